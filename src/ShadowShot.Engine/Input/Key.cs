@@ -1,0 +1,15 @@
+namespace ShadowShot.Engine.Input;
+
+/// <summary>The keys the game reads.</summary>
+public enum Key
+{
+    Space,
+    Escape,
+    Enter,
+    Left,
+    Right,
+    Up,
+    Down,
+    R,
+    F12,
+}

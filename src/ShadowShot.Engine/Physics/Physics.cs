@@ -1,0 +1,28 @@
+using System.Numerics;
+using ShadowShot.Engine.Core;
+
+namespace ShadowShot.Engine.Physics;
+
+/// <summary>The current scene's physics, for game code: gravity, layers and queries.</summary>
+public static class Physics
+{
+    static PhysicsWorld World => Scene.RequireCurrent().Physics;
+
+    public static Vector3 Gravity
+    {
+        get => World.Gravity;
+        set => World.Gravity = value;
+    }
+
+    public static LayerTable Layers => World.Layers;
+
+    /// <summary>Casts <paramref name="ray"/>; a ray along the view axis finds the collider under its point on the play plane.
+    /// Triggers are hit too.</summary>
+    public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance, int layerMask = LayerTable.DefaultRaycastMask) =>
+        World.Raycast(ray, out hit, maxDistance, layerMask);
+
+    /// <summary>Sweeps a circle of <paramref name="radius"/> from <paramref name="origin"/> along <paramref name="direction"/>
+    /// and reports the first collider it touches within <paramref name="maxDistance"/>.</summary>
+    public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask) =>
+        World.SphereCast(origin, radius, direction, out hit, maxDistance, layerMask);
+}
