@@ -1,6 +1,7 @@
 using ShadowShot.Engine.Effects;
 using ShadowShot.Engine.Input;
 using ShadowShot.Engine.Physics;
+using ShadowShot.Engine.Rendering;
 using ShadowShot.Engine.Timing;
 using ShadowShot.Engine.Tweening;
 
@@ -34,6 +35,8 @@ public sealed class Scene : IDisposable
         Tweens = new TweenRunner(this);
         Effects = new EffectSystem(this);
     }
+
+    public ScreenInfo Screen { get; } = new();
 
     /// <summary>The scene being run on this thread.</summary>
     public static Scene? Current => current;

@@ -1,0 +1,57 @@
+using ShadowShot.Engine.Audio;
+using ShadowShot.Engine.Core;
+using ShadowShot.Engine.Storage;
+
+namespace ShadowShot.Engine.Hosting;
+
+/// <summary>
+/// Runs a scene without a window: a fixed frame delta, scripted input, silent audio and an in-memory clipboard.
+/// The same frame function as the window, so a given script always plays out the same way.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public HeadlessHost(Action<Scene> build, float frameDelta = 1f / 60f)
+    {
+        FrameDelta = frameDelta;
+        Sound.Output = new SilentAudioOutput();
+        Clipboard.Backend = new MemoryClipboard();
+        Scene = new Scene();
+        try
+        {
+            Scene.Build(() => build(Scene));
+        }
+        catch
+        {
+            Scene.Dispose();
+            throw;
+        }
+    }
+
+    public Scene Scene { get; }
+    public InputInjector Input { get; } = new();
+    public float FrameDelta { get; set; }
+    public long Frame => Scene.Clock.FrameCount;
+
+    public void StepFrame() => Scene.RunFrame(FrameDelta, Input.TakeFrame());
+
+    public void StepFrames(int frames)
+    {
+        for (var i = 0; i < frames; i++) StepFrame();
+    }
+
+    public void StepSeconds(float seconds) => StepFrames((int)MathF.Ceiling(seconds / FrameDelta - 1e-4f));
+
+    /// <summary>Steps until <paramref name="condition"/> holds after a frame; false if it still does not after
+    /// <paramref name="maxFrames"/> frames.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            StepFrame();
+            if (condition()) return true;
+        }
+        return false;
+    }
+
+    public void Dispose() => Scene.Dispose();
+}

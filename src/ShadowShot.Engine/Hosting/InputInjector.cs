@@ -1,0 +1,59 @@
+using System.Numerics;
+using ShadowShot.Engine.Input;
+
+namespace ShadowShot.Engine.Hosting;
+
+/// <summary>
+/// Scripted input for the headless host: presses, moves, releases and keys queued now land in the next frame.
+/// A tap is a press and a release in one frame, as a quick touch is.
+/// </summary>
+public sealed class InputInjector
+{
+    InputFrame next;
+    bool held;
+    uint keysHeld;
+    Vector2 position;
+
+    public Vector2 Position => position;
+    public bool IsHeld => held;
+
+    public void MoveTo(Vector2 screen) => position = screen;
+
+    public void Press(Vector2 screen)
+    {
+        position = screen;
+        next.PointerPressed = true;
+        held = true;
+    }
+
+    public void Release()
+    {
+        next.PointerReleased = true;
+        held = false;
+    }
+
+    public void Tap(Vector2 screen)
+    {
+        Press(screen);
+        Release();
+    }
+
+    /// <summary>The key goes down in the next frame and up in the one after.</summary>
+    public void PressKey(Key key)
+    {
+        next.KeysPressed |= InputFrame.Bit(key);
+        keysHeld |= InputFrame.Bit(key);
+    }
+
+    internal InputFrame TakeFrame()
+    {
+        var frame = next;
+        frame.PointerPosition = position;
+        frame.PointerHeld = held;
+        frame.KeysHeld = keysHeld;
+        // Keys pressed for this frame are let go before the next one.
+        keysHeld &= ~frame.KeysPressed;
+        next = new InputFrame { KeysReleased = frame.KeysPressed };
+        return frame;
+    }
+}

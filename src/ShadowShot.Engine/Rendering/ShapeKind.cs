@@ -1,0 +1,9 @@
+namespace ShadowShot.Engine.Rendering;
+
+public enum ShapeKind
+{
+    Circle,
+    Box,
+    Capsule,
+    Polygon,
+}

@@ -1,0 +1,7 @@
+namespace ShadowShot.Engine.Storage;
+
+public interface IClipboard
+{
+    string GetText();
+    void SetText(string text);
+}
