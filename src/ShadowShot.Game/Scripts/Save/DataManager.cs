@@ -1,0 +1,136 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using ShadowShot.Engine.Core;
+using ShadowShot.Engine.Storage;
+using ShadowShot.Game.Play;
+
+namespace ShadowShot.Game.Save;
+
+/// <summary>
+/// Loads and saves <see cref="Datas"/> in the preferences store (<see cref="Preferences.Current"/>). Each key holds
+/// Base64(AES-256-ECB-PKCS7(UTF-8 text)) keyed with the 32 UTF-8 bytes of <see cref="mm"/>.
+/// </summary>
+/// <remarks>
+/// Loading never throws over stored data: a value that cannot be deciphered, or that deciphers to something that is
+/// not a decimal int32, loads as its key's fallback (0, or the initial hi-score string).
+/// </remarks>
+public static class DataManager
+{
+    /// <summary>The cipher key text, from the build setting <c>SaveCipherKey</c> (see <see cref="SaveCipherKey"/>).</summary>
+    public static readonly string mm = SaveCipherKey.Load();
+
+    public const string SelectLevId = "selectLevId";
+    public const string ClearedLevId = "clearedLevId";
+    public const string HiScore = "hiScore";
+    public const string TotalHiScore = "totalHiScore";
+
+    static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>
+    /// For the host at start-up: throws <see cref="InvalidOperationException"/> with a plain message if the configured
+    /// cipher key is missing or not 32 bytes of UTF-8 (otherwise the first use of this class fails with a
+    /// <see cref="TypeInitializationException"/> wrapping the same message).
+    /// </summary>
+    public static void CheckConfiguration() => SaveCipherKey.Load();
+
+    public static Datas LoadData()
+    {
+        var store = Preferences.Current;
+        var datas = new Datas();
+        datas.selectLevId = LoadInt(store, SelectLevId);
+        datas.clearedLevId = LoadInt(store, ClearedLevId);
+        datas.totalHiScore = LoadInt(store, TotalHiScore);
+
+        var initial = InitHiScore();
+        datas.hiScores = DecryptCheck(store.GetString(HiScore, Encrypt(initial, mm)), mm, initial);
+
+        var count = datas.hiScores.Split('-').Length;
+        if (count < GVar.maxLev)
+        {
+            var padded = new StringBuilder(datas.hiScores, datas.hiScores.Length + 2 * (GVar.maxLev - count));
+            for (var i = count; i < GVar.maxLev; i++) padded.Append("-0");
+            datas.hiScores = padded.ToString();
+            SaveData(datas);
+        }
+        return datas;
+    }
+
+    /// <summary>Writes the four keys (selectLevId, clearedLevId, hiScore, totalHiScore, in that order), then flushes.</summary>
+    public static void SaveData(Datas datas)
+    {
+        ArgumentNullException.ThrowIfNull(datas);
+        var store = Preferences.Current;
+        store.SetString(SelectLevId, Encrypt(datas.selectLevId.ToString(CultureInfo.InvariantCulture), mm));
+        store.SetString(ClearedLevId, Encrypt(datas.clearedLevId.ToString(CultureInfo.InvariantCulture), mm));
+        store.SetString(HiScore, Encrypt(datas.hiScores ?? "", mm));
+        store.SetString(TotalHiScore, Encrypt(datas.totalHiScore.ToString(CultureInfo.InvariantCulture), mm));
+        store.Flush();
+    }
+
+    /// <summary>
+    /// Sum (32-bit, wrapping) of the decimal values of elements 1..n-1; element 0 never counts. An element that is not
+    /// a decimal int32 counts as 0.
+    /// </summary>
+    public static int GetTotalHiScore(string[] strings)
+    {
+        ArgumentNullException.ThrowIfNull(strings);
+        var total = 0;
+        for (var i = 1; i < strings.Length; i++) total = unchecked(total + ParseOr(strings[i], 0));
+        return total;
+    }
+
+    /// <summary>The elements joined with "-"; logs "ArrayToString=" and the result.</summary>
+    public static string ArrayToString(string[] strings)
+    {
+        ArgumentNullException.ThrowIfNull(strings);
+        var result = string.Join("-", strings);
+        Log.Info("ArrayToString=" + result);
+        return result;
+    }
+
+    /// <summary>maxLev "0"s joined by "-".</summary>
+    internal static string InitHiScore() => string.Join("-", Enumerable.Repeat("0", GVar.maxLev));
+
+    internal static string Encrypt(string encryptStr, string key)
+    {
+        using var aes = CreateAes(key);
+        return Convert.ToBase64String(aes.EncryptEcb(StrictUtf8.GetBytes(encryptStr), PaddingMode.PKCS7));
+    }
+
+    internal static string Decrypt(string decryptStr, string key)
+    {
+        using var aes = CreateAes(key);
+        return StrictUtf8.GetString(aes.DecryptEcb(Convert.FromBase64String(decryptStr), PaddingMode.PKCS7));
+    }
+
+    /// <summary>The deciphered text, or <paramref name="resultByError"/> on any failure; reports nothing.</summary>
+    internal static string DecryptCheck(string? decryptStr, string key, string resultByError)
+    {
+        if (decryptStr is null) return resultByError;
+        try
+        {
+            return Decrypt(decryptStr, key);
+        }
+        catch (Exception)
+        {
+            return resultByError;
+        }
+    }
+
+    static int LoadInt(IPreferencesStore store, string key) =>
+        ParseOr(DecryptCheck(store.GetString(key, Encrypt("0", mm)), mm, "0"), 0);
+
+    static int ParseOr(string? text, int fallback) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) ? value : fallback;
+
+    static Aes CreateAes(string key)
+    {
+        var keyBytes = StrictUtf8.GetBytes(key);
+        if (keyBytes.Length != SaveCipherKey.KeyBytes)
+            throw new ArgumentException($"The cipher key must be exactly {SaveCipherKey.KeyBytes} bytes of UTF-8.", nameof(key));
+        var aes = Aes.Create();
+        aes.Key = keyBytes;
+        return aes;
+    }
+}
