@@ -44,8 +44,12 @@ public sealed class LayerTable
         return mask;
     }
 
+    /// <summary>Counts changes of the collision table; bodies pick up a change before the next step.</summary>
+    internal int Version { get; private set; }
+
     public void SetCollision(int a, int b, bool collide)
     {
+        Version++;
         if (collide)
         {
             collides[a] |= 1u << b;

@@ -1,0 +1,247 @@
+using System.Numerics;
+using nkast.Aether.Physics2D;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using Sweep = nkast.Aether.Physics2D.Common.Sweep;
+using ATransform = nkast.Aether.Physics2D.Common.Transform;
+using nkast.Aether.Physics2D.Dynamics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using NVector2 = System.Numerics.Vector2;
+
+namespace ShadowShot.Engine.Physics;
+
+/// <summary>
+/// Ray casts, point queries and circle sweeps over the library's broad phase. Every delegate, proxy and buffer is
+/// made once, so a query made every frame allocates nothing.
+/// </summary>
+internal sealed class PhysicsQueries
+{
+    /// <summary>A direction within this (as a fraction of its length) of an axis counts as along it.</summary>
+    const float AxisTolerance = 1e-3f;
+
+    /// <summary>Queries with an unbounded distance stop here; the play field is a few dozen units across.</summary>
+    const float MaxQueryDistance = 10000f;
+
+    // The solver stops that much short of touching; a cast proxy grown by it touches where bodies come to rest.
+    const float CastSkin = 3f * Settings.LinearSlop;
+
+    const int CachedCastRadii = 8;
+
+    readonly World world;
+    readonly QueryReportFixtureDelegate pointReport;
+    readonly RayCastReportFixtureDelegate rayReport;
+    readonly QueryReportFixtureDelegate candidateReport;
+    readonly List<FixtureInfo> candidates = new(64);
+    TOIInput toiInput = new();
+    readonly float[] castRadii = new float[CachedCastRadii];
+    readonly DistanceProxy[] castProxies = new DistanceProxy[CachedCastRadii];
+    int castProxyCount;
+    int castProxyNext;
+
+    int mask;
+    AVector2 point;
+    Collider? best;
+    float bestFraction;
+    AVector2 bestPoint;
+    AVector2 bestNormal;
+
+    public PhysicsQueries(World world)
+    {
+        this.world = world;
+        pointReport = ReportPoint;
+        rayReport = ReportRay;
+        candidateReport = ReportCandidate;
+    }
+
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance, int layerMask)
+    {
+        hit = default;
+        var length = ray.Direction.Length();
+        if (!(length > 0f) || !(maxDistance >= 0f)) return false;
+        var d = ray.Direction / length;
+        var planar = MathF.Sqrt(d.X * d.X + d.Y * d.Y);
+        var o = ray.Origin;
+
+        if (planar <= AxisTolerance)
+            return PointQuery(new NVector2(o.X, o.Y), MathF.Abs(o.Z), new Vector3(0f, 0f, -MathF.Sign(d.Z)), maxDistance, layerMask, out hit);
+        if (MathF.Abs(d.Z) <= AxisTolerance)
+            return PlaneRaycast(new NVector2(o.X, o.Y), new NVector2(d.X, d.Y) / planar, maxDistance, layerMask, out hit);
+
+        // An oblique ray finds what lies where it meets the play plane.
+        var t = -o.Z / d.Z;
+        if (t < 0f) return false;
+        var onPlane = o + d * t;
+        return PointQuery(new NVector2(onPlane.X, onPlane.Y), t, new Vector3(0f, 0f, -MathF.Sign(d.Z)), maxDistance, layerMask, out hit);
+    }
+
+    bool PointQuery(NVector2 at, float distance, Vector3 normal, float maxDistance, int layerMask, out RaycastHit hit)
+    {
+        hit = default;
+        if (distance > maxDistance) return false;
+        mask = layerMask;
+        point = AetherConvert.ToAether(at);
+        best = null;
+        var aabb = new AABB(point - new AVector2(Settings.Epsilon), point + new AVector2(Settings.Epsilon));
+        world.QueryAABB(pointReport, ref aabb);
+        if (best == null) return false;
+        hit = new RaycastHit { Point = new Vector3(at, 0f), Normal = normal, Distance = distance, Collider = best };
+        best = null;
+        return true;
+    }
+
+    bool ReportPoint(Fixture fixture)
+    {
+        if (fixture.Tag is not FixtureInfo info || !Accepts(info.Collider)) return true;
+        if (!fixture.TestPoint(ref point)) return true;
+        if (best == null || Precedes(info.Collider, best)) best = info.Collider;
+        return true;
+    }
+
+    bool PlaneRaycast(NVector2 origin, NVector2 direction, float maxDistance, int layerMask, out RaycastHit hit)
+    {
+        hit = default;
+        var length = MathF.Min(maxDistance, MaxQueryDistance);
+        if (!(length > 0f)) return false;
+        mask = layerMask;
+        best = null;
+        bestFraction = float.PositiveInfinity;
+        var from = AetherConvert.ToAether(origin);
+        var to = AetherConvert.ToAether(origin + direction * length);
+        world.RayCast(rayReport, from, to);
+        if (best == null) return false;
+        hit = new RaycastHit
+        {
+            Point = AetherConvert.ToVector3(bestPoint),
+            Normal = AetherConvert.ToVector3(bestNormal),
+            Distance = bestFraction * length,
+            Collider = best,
+        };
+        best = null;
+        return true;
+    }
+
+    float ReportRay(Fixture fixture, AVector2 at, AVector2 normal, float fraction)
+    {
+        if (fixture.Tag is not FixtureInfo info || !Accepts(info.Collider)) return -1f;
+        if (fraction < bestFraction || (fraction == bestFraction && best != null && Precedes(info.Collider, best)))
+        {
+            best = info.Collider;
+            bestFraction = fraction;
+            bestPoint = at;
+            bestNormal = normal;
+        }
+        // Clips the ray to the closest hit so far; the library reports fixtures in no particular order.
+        return fraction;
+    }
+
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask)
+    {
+        hit = default;
+        radius = MathF.Max(radius, 0f);
+        var d = new NVector2(direction.X, direction.Y);
+        var dLength = d.Length();
+        var travel = dLength > 1e-6f ? MathF.Min(MathF.Max(maxDistance, 0f), MaxQueryDistance) : 0f;
+        if (float.IsNaN(travel)) return false;
+        d = dLength > 1e-6f ? d / dLength : NVector2.Zero;
+
+        var start = new NVector2(origin.X, origin.Y);
+        var end = start + d * travel;
+        var reach = radius + CastSkin + Settings.AABBExtension;
+        var aabb = new AABB(
+            new AVector2(MathF.Min(start.X, end.X) - reach, MathF.Min(start.Y, end.Y) - reach),
+            new AVector2(MathF.Max(start.X, end.X) + reach, MathF.Max(start.Y, end.Y) + reach));
+        mask = layerMask;
+        candidates.Clear();
+        world.QueryAABB(candidateReport, ref aabb);
+        if (candidates.Count == 0) return false;
+
+        var castProxy = CastProxy(radius + CastSkin);
+        toiInput.ProxyA = castProxy;
+        toiInput.SweepA = new Sweep { C0 = AetherConvert.ToAether(start), C = AetherConvert.ToAether(end) };
+        toiInput.TMax = 1f;
+
+        FixtureInfo? bestInfo = null;
+        var bestT = float.PositiveInfinity;
+        for (var i = 0; i < candidates.Count; i++)
+        {
+            var info = candidates[i];
+            var body = info.Fixture.Body;
+            toiInput.ProxyB = info.Proxy;
+            toiInput.SweepB = new Sweep { C0 = body.Position, C = body.Position, A0 = body.Rotation, A = body.Rotation };
+            TimeOfImpact.CalculateTimeOfImpact(out var output, ref toiInput);
+            float t;
+            switch (output.State)
+            {
+                case TOIOutputState.Overlapped: t = 0f; break;
+                case TOIOutputState.Touching:
+                case TOIOutputState.Failed: t = output.T; break;
+                default: continue;
+            }
+            if (t < bestT || (t == bestT && bestInfo != null && Precedes(info.Collider, bestInfo.Collider)))
+            {
+                bestT = t;
+                bestInfo = info;
+            }
+        }
+        candidates.Clear();
+        toiInput.ProxyB = default;
+        if (bestInfo == null) return false;
+
+        var centre = start + d * (travel * bestT);
+        var normal = SurfaceNormal(castProxy, centre, bestInfo, d);
+        hit = new RaycastHit
+        {
+            Point = new Vector3(centre - normal * radius, 0f),
+            Normal = new Vector3(normal, 0f),
+            Distance = travel * bestT,
+            Collider = bestInfo.Collider,
+        };
+        return true;
+    }
+
+    bool ReportCandidate(Fixture fixture)
+    {
+        if (fixture.Tag is FixtureInfo info && Accepts(info.Collider)) candidates.Add(info);
+        return true;
+    }
+
+    static NVector2 SurfaceNormal(in DistanceProxy castProxy, NVector2 centre, FixtureInfo target, NVector2 direction)
+    {
+        var input = new DistanceInput
+        {
+            ProxyA = castProxy,
+            ProxyB = target.Proxy,
+            TransformA = new ATransform(AetherConvert.ToAether(centre), 0f),
+            TransformB = target.Fixture.Body.GetTransform(),
+            UseRadii = false,
+        };
+        Distance.ComputeDistance(out var output, out _, input);
+        var away = AetherConvert.ToVector2(output.PointA - output.PointB);
+        var length = away.Length();
+        if (length > 1e-6f) return away / length;
+        // Centre on or inside the shape's core: face back along the cast.
+        return direction == NVector2.Zero ? NVector2.UnitY : -direction;
+    }
+
+    DistanceProxy CastProxy(float radius)
+    {
+        for (var i = 0; i < castProxyCount; i++)
+            if (castRadii[i] == radius) return castProxies[i];
+        var slot = castProxyCount < CachedCastRadii ? castProxyCount++ : castProxyNext++ % CachedCastRadii;
+        castRadii[slot] = radius;
+        castProxies[slot] = new DistanceProxy(new CircleShape(radius, 0f), 0);
+        return castProxies[slot];
+    }
+
+    bool Accepts(Collider collider) => collider.IsLive && (mask & (1 << Layer(collider))) != 0;
+
+    internal static int Layer(Collider collider)
+    {
+        var layer = collider.GameObject.Layer;
+        return (uint)layer < 32u ? layer : 0;
+    }
+
+    /// <summary>Solid before trigger, then earlier created first.</summary>
+    static bool Precedes(Collider a, Collider b) =>
+        a.IsTrigger != b.IsTrigger ? !a.IsTrigger : a.Id < b.Id;
+}
