@@ -20,6 +20,30 @@ public sealed class HeadlessGame : IDisposable
     public HeadlessHost Host { get; }
     public Scene Scene => Host.Scene;
     public LevelManager Levels => Scene.FindAll<LevelManager>().Single();
+    public ShellPool Shells => Scene.FindAll<ShellPool>().Single();
+    public Main Cannon => Scene.FindAll<Main>().Single();
+
+    public GameObject Piece(int index) => Levels.Transform.GetChild(2 * index).GameObject;
+    public GameObject Shadow(int index) => Levels.Transform.GetChild(2 * index + 1).GameObject;
+
+    /// <summary>Builds the level and puts play on at once, gravity off unless asked for.</summary>
+    public void PlayLevel(int level, bool gravity = false)
+    {
+        BuildLevel(level);
+        if (gravity) ShadowShot.Engine.Physics.Physics.Gravity = new Vector3(0f, GVar.gravity, 0f);
+        GVar.gameRunning = true;
+        Host.StepFrame();
+    }
+
+    /// <summary>Moves a piece as if something had knocked it there, still and unturned unless asked.</summary>
+    public static void Place(GameObject piece, Vector3 world, float degrees = 0f, Vector3 velocity = default)
+    {
+        piece.Transform.Position = world;
+        piece.Transform.RotationZDegrees = degrees;
+        var body = piece.GetRequiredComponent<ShadowShot.Engine.Physics.Rigidbody>();
+        body.Velocity = velocity;
+        body.AngularVelocity = 0f;
+    }
     public EdgeFix Edges => Scene.FindAll<EdgeFix>().Single();
 
     public static HeadlessGame Start() => new();
