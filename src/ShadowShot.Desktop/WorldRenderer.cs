@@ -16,6 +16,9 @@ namespace ShadowShot.Desktop;
 /// </summary>
 internal sealed class WorldRenderer : IDisposable
 {
+    static readonly Comparison<DrawItem> ByOrder = static (x, y) =>
+        x.Order != y.Order ? x.Order.CompareTo(y.Order) : x.Sequence.CompareTo(y.Sequence);
+
     readonly Scene scene;
     readonly List<DrawItem> items = [];
     readonly Dictionary<ShapeRenderer, CachedOutline> outlines = new(ReferenceEqualityComparer.Instance);
@@ -38,7 +41,7 @@ internal sealed class WorldRenderer : IDisposable
         LastShapeCount = 0;
         if (camera == null || !ViewTransform.TryFrom(camera, scene.Screen.Width, scene.Screen.Height, out var view)) return;
 
-        CollectionsMarshal.AsSpan(items).Sort(default(DrawOrder));
+        CollectionsMarshal.AsSpan(items).Sort(ByOrder);
         foreach (var item in items) DrawShape(item.Renderer, view);
         LastShapeCount = items.Count;
 
@@ -157,12 +160,6 @@ internal sealed class WorldRenderer : IDisposable
     public void Dispose() => scene.ObjectDestroyed -= Forget;
 
     readonly record struct DrawItem(ShapeRenderer Renderer, int Order, int Sequence);
-
-    readonly struct DrawOrder : IComparer<DrawItem>
-    {
-        public int Compare(DrawItem x, DrawItem y) =>
-            x.Order != y.Order ? x.Order.CompareTo(y.Order) : x.Sequence.CompareTo(y.Sequence);
-    }
 
     sealed class CachedOutline
     {
