@@ -1,0 +1,137 @@
+using System.Globalization;
+using ShadowShot.Game.Play;
+
+namespace ShadowShot.Desktop;
+
+/// <summary>What the command line asks of the desktop executable.</summary>
+internal sealed record DesktopOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    const int MinSide = 16;
+    const int MaxSide = 8192;
+
+    public const string Usage = """
+        Usage: ShadowShot [options]
+
+          --level N          start level N (0 to 15) after the first frame
+          --prefs PATH       keep preferences in PATH instead of the per-user file
+          --frames N         run N frames, then exit
+          --screenshot PATH  save the logical screen of the last frame as a PNG file (its folder must exist)
+          --profile WxH      logical screen size in pixels (default 540x960)
+          --help             show this help and exit
+
+        Values follow their option as the next argument or after '=' (--level=3).
+        """;
+
+    /// <summary>The level to start after the first frame, or null for the normal start.</summary>
+    public int? Level { get; init; }
+
+    /// <summary>The preferences file named on the command line, as given.</summary>
+    public string? PrefsPath { get; init; }
+
+    /// <summary>Frames to run before exiting, or null to run until the window is closed.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Full path of the PNG to write at exit, or null.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public int Width { get; init; } = DefaultWidth;
+    public int Height { get; init; } = DefaultHeight;
+    public bool ShowHelp { get; init; }
+
+    /// <summary>Parses the arguments strictly: unknown, repeated or malformed options throw <see cref="OptionsException"/>.</summary>
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new DesktopOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            if (!arg.StartsWith("--", StringComparison.Ordinal))
+                throw new OptionsException($"unexpected argument '{arg}'.");
+            var name = arg;
+            string? inlineValue = null;
+            var equals = arg.IndexOf('=', StringComparison.Ordinal);
+            if (equals >= 0)
+            {
+                name = arg[..equals];
+                inlineValue = arg[(equals + 1)..];
+            }
+            if (!seen.Add(name)) throw new OptionsException($"{name} is given more than once.");
+
+            if (name == "--help")
+            {
+                if (inlineValue != null) throw new OptionsException("--help takes no value.");
+                options = options with { ShowHelp = true };
+                continue;
+            }
+
+            string Value()
+            {
+                if (inlineValue != null) return inlineValue;
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new OptionsException($"{name} needs a value.");
+                return args[++i];
+            }
+
+            options = name switch
+            {
+                "--level" => options with { Level = ParseInt(name, Value(), 0, GVar.maxLev - 1) },
+                "--prefs" => options with { PrefsPath = NonEmpty(name, Value()) },
+                "--frames" => options with { Frames = ParseInt(name, Value(), 1, int.MaxValue) },
+                "--screenshot" => options with { ScreenshotPath = ParseScreenshot(Value()) },
+                "--profile" => ParseProfile(options, Value()),
+                _ => throw new OptionsException($"unknown option '{name}'."),
+            };
+        }
+        return options;
+    }
+
+    static int ParseInt(string name, string text, int min, int max)
+    {
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value) || value < min || value > max)
+        {
+            var range = max == int.MaxValue ? $"a whole number of at least {min}" : $"a whole number from {min} to {max}";
+            throw new OptionsException($"{name} needs {range}, not '{text}'.");
+        }
+        return value;
+    }
+
+    static string NonEmpty(string name, string text) =>
+        string.IsNullOrWhiteSpace(text) ? throw new OptionsException($"{name} needs a path, not an empty value.") : text;
+
+    static string ParseScreenshot(string text)
+    {
+        NonEmpty("--screenshot", text);
+        string full;
+        try
+        {
+            full = Path.GetFullPath(text);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new OptionsException($"--screenshot: '{text}' is not a usable path ({e.Message}).");
+        }
+        if (!string.Equals(Path.GetExtension(full), ".png", StringComparison.OrdinalIgnoreCase))
+            throw new OptionsException($"--screenshot writes PNG files: '{text}' needs to end in .png.");
+        if (Directory.Exists(full))
+            throw new OptionsException($"--screenshot: '{full}' is a folder, not a file name.");
+        var folder = Path.GetDirectoryName(full);
+        if (folder == null || !Directory.Exists(folder))
+            throw new OptionsException($"--screenshot: the folder '{folder}' does not exist.");
+        return full;
+    }
+
+    static DesktopOptions ParseProfile(DesktopOptions options, string text)
+    {
+        var parts = text.Split('x');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height))
+            throw new OptionsException($"--profile needs WIDTHxHEIGHT in pixels, such as 540x960, not '{text}'.");
+        if (width < MinSide || height < MinSide || width > MaxSide || height > MaxSide)
+            throw new OptionsException($"--profile sides must be from {MinSide} to {MaxSide} pixels, not '{text}'.");
+        return options with { Width = width, Height = height };
+    }
+}

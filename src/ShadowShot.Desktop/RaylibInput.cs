@@ -1,0 +1,45 @@
+using ShadowShot.Engine.Input;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace ShadowShot.Desktop;
+
+/// <summary>
+/// The frame's input from Raylib: the left mouse button (a touch on touch screens) as the pointer, in logical
+/// screen points, and the keys the game reads. A press and release that both fall between two frames are not seen,
+/// because Raylib keeps only the button's state at each frame.
+/// </summary>
+internal static class RaylibInput
+{
+    static readonly (Key Key, KeyboardKey Raylib)[] KeyMap =
+    [
+        (Key.Space, KeyboardKey.Space),
+        (Key.Escape, KeyboardKey.Escape),
+        (Key.Enter, KeyboardKey.Enter),
+        (Key.Left, KeyboardKey.Left),
+        (Key.Right, KeyboardKey.Right),
+        (Key.Up, KeyboardKey.Up),
+        (Key.Down, KeyboardKey.Down),
+        (Key.R, KeyboardKey.R),
+        (Key.F12, KeyboardKey.F12),
+    ];
+
+    public static InputFrame Read(in Letterbox letterbox)
+    {
+        var frame = new InputFrame
+        {
+            PointerPosition = letterbox.WindowToScreen(GetMousePosition()),
+            PointerPressed = IsMouseButtonPressed(MouseButton.Left),
+            PointerReleased = IsMouseButtonReleased(MouseButton.Left),
+            PointerHeld = IsMouseButtonDown(MouseButton.Left),
+        };
+        foreach (var (key, raylib) in KeyMap)
+        {
+            var bit = InputFrame.Bit(key);
+            if (IsKeyPressed(raylib)) frame.KeysPressed |= bit;
+            if (IsKeyDown(raylib)) frame.KeysHeld |= bit;
+            if (IsKeyReleased(raylib)) frame.KeysReleased |= bit;
+        }
+        return frame;
+    }
+}

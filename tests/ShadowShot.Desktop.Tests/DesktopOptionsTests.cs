@@ -1,0 +1,85 @@
+namespace ShadowShot.Desktop.Tests;
+
+public sealed class DesktopOptionsTests
+{
+    static string[] Split(string commandLine) => commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+
+    [Theory]
+    [InlineData("", null, null, 540, 960, null, false)]
+    [InlineData("--level 3", 3, null, 540, 960, null, false)]
+    [InlineData("--level=0", 0, null, 540, 960, null, false)]
+    [InlineData("--level 15 --frames 120", 15, 120, 540, 960, null, false)]
+    [InlineData("--frames=1", null, 1, 540, 960, null, false)]
+    [InlineData("--profile 720x1280", null, null, 720, 1280, null, false)]
+    [InlineData("--profile=1080x1920 --level 7", 7, null, 1080, 1920, null, false)]
+    [InlineData("--prefs /home/player/prefs.json", null, null, 540, 960, "/home/player/prefs.json", false)]
+    [InlineData("--prefs=relative/prefs.json", null, null, 540, 960, "relative/prefs.json", false)]
+    [InlineData("--help", null, null, 540, 960, null, true)]
+    [InlineData("--level 2 --help", 2, null, 540, 960, null, true)]
+    public void Accepts(string commandLine, int? level, int? frames, int width, int height, string? prefs, bool help)
+    {
+        var options = DesktopOptions.Parse(Split(commandLine));
+
+        Assert.Equal(level, options.Level);
+        Assert.Equal(frames, options.Frames);
+        Assert.Equal((width, height), (options.Width, options.Height));
+        Assert.Equal(prefs, options.PrefsPath);
+        Assert.Equal(help, options.ShowHelp);
+        Assert.Null(options.ScreenshotPath);
+    }
+
+    [Theory]
+    [InlineData("--level", "--level needs a value")]
+    [InlineData("--level --frames 3", "--level needs a value")]
+    [InlineData("--level three", "--level needs a whole number from 0 to 15, not 'three'")]
+    [InlineData("--level 16", "from 0 to 15, not '16'")]
+    [InlineData("--level -1", "from 0 to 15, not '-1'")]
+    [InlineData("--level +3", "from 0 to 15, not '+3'")]
+    [InlineData("--level=", "from 0 to 15, not ''")]
+    [InlineData("--level 3 --level 4", "--level is given more than once")]
+    [InlineData("--frames 0", "--frames needs a whole number of at least 1, not '0'")]
+    [InlineData("--frames 2.5", "not '2.5'")]
+    [InlineData("--profile 540", "--profile needs WIDTHxHEIGHT")]
+    [InlineData("--profile 540x", "--profile needs WIDTHxHEIGHT")]
+    [InlineData("--profile 540X960", "--profile needs WIDTHxHEIGHT")]
+    [InlineData("--profile 540x960x2", "--profile needs WIDTHxHEIGHT")]
+    [InlineData("--profile 0x960", "--profile sides must be from 16 to 8192")]
+    [InlineData("--profile 540x9000", "--profile sides must be from 16 to 8192")]
+    [InlineData("--prefs", "--prefs needs a value")]
+    [InlineData("--prefs=", "--prefs needs a path")]
+    [InlineData("--screenshot shot.jpg", "needs to end in .png")]
+    [InlineData("--screenshot /no/such/folder/shot.png", "the folder '/no/such/folder' does not exist")]
+    [InlineData("--help=yes", "--help takes no value")]
+    [InlineData("--fullscreen", "unknown option '--fullscreen'")]
+    [InlineData("-level 3", "unexpected argument '-level'")]
+    [InlineData("3", "unexpected argument '3'")]
+    public void Rejects_with_a_message_naming_the_fault(string commandLine, string expected)
+    {
+        var error = Assert.Throws<OptionsException>(() => DesktopOptions.Parse(Split(commandLine)));
+        Assert.Contains(expected, error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Screenshot_path_is_made_absolute_and_its_folder_must_exist()
+    {
+        var folder = Directory.CreateTempSubdirectory("shadowshot-options-").FullName;
+        try
+        {
+            var inFolder = Path.Combine(folder, "shot.PNG");
+            Assert.Equal(inFolder, DesktopOptions.Parse(["--screenshot", inFolder]).ScreenshotPath);
+            Assert.Equal(Path.GetFullPath("shot.png"), DesktopOptions.Parse(["--screenshot=shot.png"]).ScreenshotPath);
+
+            var nested = Path.Combine(folder, "missing", "shot.png");
+            Assert.Throws<OptionsException>(() => DesktopOptions.Parse(["--screenshot", nested]));
+            Assert.False(Directory.Exists(Path.Combine(folder, "missing")));
+
+            var folderNamedPng = Directory.CreateDirectory(Path.Combine(folder, "looks.png")).FullName;
+            var error = Assert.Throws<OptionsException>(() => DesktopOptions.Parse(["--screenshot", folderNamedPng]));
+            Assert.Contains("is a folder", error.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}
