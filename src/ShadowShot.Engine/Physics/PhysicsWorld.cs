@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
@@ -24,6 +25,13 @@ namespace ShadowShot.Engine.Physics;
 /// </remarks>
 public sealed class PhysicsWorld : IDisposable
 {
+    // The library looks for new pairs only when a fixture is created or at the end of a step, so a body enabled or
+    // teleported between steps would touch its neighbours one step late. Newer versions of the engine it ports flag
+    // this case themselves; here its internal search is called directly (bound once; a no-op should it vanish).
+    static readonly Action<ContactManager>? FindNewContacts =
+        typeof(ContactManager).GetMethod("FindNewContacts", BindingFlags.NonPublic | BindingFlags.Instance)
+            ?.CreateDelegate<Action<ContactManager>>();
+
     readonly Scene scene;
     readonly AWorld world;
     readonly List<Rigidbody> bodies = [];
@@ -33,6 +41,7 @@ public sealed class PhysicsWorld : IDisposable
     readonly PhysicsQueries queries;
     Vector3 gravity = new(0f, -9.81f, 0f);
     bool rebindPending;
+    bool pairsMayBeNew;
     bool disposed;
     int colliderIds;
 
@@ -150,6 +159,12 @@ public sealed class PhysicsWorld : IDisposable
             else c.Tracked = false;
         }
         colliders.RemoveRange(kept, colliders.Count - kept);
+
+        if (pairsMayBeNew)
+        {
+            pairsMayBeNew = false;
+            FindNewContacts?.Invoke(world.ContactManager);
+        }
     }
 
     /// <summary>Returns whether the body still needs watching.</summary>
@@ -196,6 +211,7 @@ public sealed class PhysicsWorld : IDisposable
             existing.Enabled = true;
             rb.ApplyMass();
             existing.Awake = true;
+            pairsMayBeNew = true;
             Synced(rb, tf, position, angle);
             return true;
         }
@@ -206,6 +222,7 @@ public sealed class PhysicsWorld : IDisposable
             {
                 existing.SetTransform(AetherConvert.ToAether(position), angle);
                 existing.Awake = true;
+                pairsMayBeNew = true;
                 Synced(rb, tf, position, angle);
             }
         }
@@ -308,12 +325,14 @@ public sealed class PhysicsWorld : IDisposable
             c.StaticBody.SetTransform(AetherConvert.ToAether(position), angle);
             c.StaticBody.Enabled = true;
             WakeAround(c.StaticBody);
+            pairsMayBeNew = true;
         }
         else if (position != c.StaticPosition || angle != c.StaticAngle)
         {
             WakeAround(c.StaticBody);
             c.StaticBody.SetTransform(AetherConvert.ToAether(position), angle);
             WakeAround(c.StaticBody);
+            pairsMayBeNew = true;
         }
         c.StaticPosition = position;
         c.StaticAngle = angle;
@@ -358,8 +377,10 @@ public sealed class PhysicsWorld : IDisposable
         var collidesWith = (Category)(int)Layers.CollisionMask(layer);
         foreach (var fixture in c.Fixtures)
         {
-            if (fixture.CollisionCategories != category) fixture.CollisionCategories = category;
-            if (fixture.CollidesWith != collidesWith) fixture.CollidesWith = collidesWith;
+            if (fixture.CollisionCategories == category && fixture.CollidesWith == collidesWith) continue;
+            fixture.CollisionCategories = category;
+            fixture.CollidesWith = collidesWith;
+            pairsMayBeNew = true;
         }
         c.FittedLayer = c.GameObject.Layer;
         c.FittedLayerTable = Layers.Version;
