@@ -19,6 +19,8 @@ namespace ShadowShot.Engine.Physics;
 /// transforms, then dispatch contacts and overlaps.
 /// </summary>
 /// <remarks>
+/// Triggers are ordinary fixtures whose contacts are switched off before the solver sees them, not the library's
+/// sensors: its sensor overlap test allocates on every step, its solid contacts do not.
 /// Continuous collision is off (it allocates in every step): scenes size bodies, speeds and walls so that a
 /// discrete step cannot tunnel, and <see cref="Rigidbody.IsBullet"/> has no effect. As in the library, pairs of
 /// a kinematic body with a static collider or another kinematic body never touch, so they report nothing.
@@ -54,6 +56,7 @@ public sealed class PhysicsWorld : IDisposable
         Contacts = new ContactTracker();
         queries = new PhysicsQueries(world);
         wakeReport = WakeFixtureBody;
+        world.ContactManager.PreSolve = ContactTracker.DisableTriggerResponse;
     }
 
     /// <summary>Setting it wakes every body, so that bodies resting under zero gravity start to fall.</summary>
@@ -347,7 +350,6 @@ public sealed class PhysicsWorld : IDisposable
         foreach (var shape in shapeBuffer)
         {
             var fixture = target.CreateFixture(shape);
-            fixture.IsSensor = c.IsTrigger;
             fixture.Friction = c.Friction;
             fixture.Restitution = c.Bounciness;
             fixture.Tag = new FixtureInfo(c, fixture);
