@@ -221,6 +221,7 @@ public sealed class BodyTests
         const int ballLayer = 1 << 0;
         var rb = ball.Body();
         ball.Circle(0.5f);
+        rb.Velocity = new Vector3(1f, 0f, 0f);
         scene.Frames(30);
         var bodies = scene.Physics.ActiveBodyCount;
 
@@ -241,7 +242,50 @@ public sealed class BodyTests
         Assert.Equal(bodies, scene.Physics.ActiveBodyCount);
         Assert.Equal(["Zone:overlap began:Ball"], log);
         Assert.InRange(rb.Velocity.Y, -0.2f, -0.1f);
+        Assert.Equal(0f, rb.Velocity.X);
         Assert.True(ball.Transform.Position.Y < parked.Y);
         Assert.Same(ball.GetComponent<CircleCollider>(), PhysicsKit.ColliderAt(parked.X, parked.Y - 0.2f, ballLayer));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Pooled_object_comes_back_with_its_parts_as_they_are_now(bool probeSwitchedOffWhilePooled)
+    {
+        using var scene = new Scene();
+        var log = new List<string>();
+        var zone = PhysicsKit.Object("Zone", 3f, 0f);
+        zone.Box(1f, 1f, trigger: true);
+        zone.Recorder(log);
+        var shell = PhysicsKit.Object("Shell", 0f, 0f);
+        var rb = shell.Body(gravity: false);
+        shell.Circle(0.2f);
+        var probe = PhysicsKit.Object("Probe", 0f, 0f);
+        probe.Transform.SetParent(shell.Transform, keepWorld: false);
+        probe.Transform.LocalPosition = new Vector3(3f, 0f, 0f);
+        var probeCircle = probe.Circle(0.3f, trigger: true);
+        scene.Frames(2);
+        var fixture = Assert.Single(probeCircle.Fixtures);
+        Assert.Contains("Zone:overlap began:Probe", log);
+
+        shell.SetActive(false);
+        if (probeSwitchedOffWhilePooled) probe.SetActive(false);
+        scene.Frames(2);
+        log.Clear();
+        shell.SetActive(true);
+        scene.Frames(2);
+
+        if (probeSwitchedOffWhilePooled)
+        {
+            Assert.Empty(probeCircle.Fixtures);
+            Assert.Single(rb.ActiveBody!.FixtureList);
+            Assert.Empty(log);
+        }
+        else
+        {
+            // Nothing changed while pooled, so the shape was kept rather than built again.
+            Assert.Same(fixture, Assert.Single(probeCircle.Fixtures));
+            Assert.Equal(["Zone:overlap began:Probe", "Zone:overlap stays:Probe"], log);
+        }
     }
 }

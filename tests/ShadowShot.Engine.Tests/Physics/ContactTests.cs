@@ -97,13 +97,16 @@ public sealed class ContactTests
         Assert.Equal(["Right:overlap began:Probe", "Right:overlap ended:Probe"], log.Where(l => l.StartsWith("Right:", StringComparison.Ordinal)));
     }
 
-    [Fact]
-    public void Deactivating_a_probe_tells_its_body_object_that_the_overlap_ended()
+    [Theory]
+    [InlineData("deactivate", true)]
+    [InlineData("destroy", false)]
+    public void Removing_a_probe_ends_its_overlap_for_its_body_object_unless_destroyed(string removal, bool endedReported)
     {
         using var scene = new Scene();
         var log = new List<string>();
         var zone = PhysicsKit.Object("Zone", 0f, 0f);
         zone.Box(2f, 2f, trigger: true);
+        zone.Recorder(log);
         var carrier = PhysicsKit.Object("Carrier", 0f, 0f);
         carrier.Body(gravity: false);
         carrier.Recorder(log);
@@ -112,10 +115,38 @@ public sealed class ContactTests
         probe.Circle(0.25f, trigger: true);
 
         scene.Frames(2);
-        probe.SetActive(false);
+        if (removal == "destroy") GameObject.DestroyImmediate(probe);
+        else probe.SetActive(false);
         scene.Frames(2);
 
-        Assert.Equal(["Carrier:overlap began:Zone", "Carrier:overlap stays:Zone", "Carrier:overlap ended:Zone"], log);
+        List<string> expected = ["Carrier:overlap began:Zone", "Carrier:overlap stays:Zone"];
+        if (endedReported) expected.Add("Carrier:overlap ended:Zone");
+        Assert.Equal(expected, log.Where(l => l.StartsWith("Carrier:", StringComparison.Ordinal)));
+        Assert.Equal("Zone:overlap ended:Probe", log.Last(l => l.StartsWith("Zone:", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Probe_deactivated_by_its_own_callback_gives_its_body_object_nothing_more()
+    {
+        using var scene = new Scene();
+        var log = new List<string>();
+        PhysicsKit.Object("Left", -0.5f, 0f).Box(2f, 2f, trigger: true);
+        PhysicsKit.Object("Right", 0.5f, 0f).Box(2f, 2f, trigger: true);
+        var carrier = PhysicsKit.Object("Carrier", 0f, 0f);
+        carrier.Body(gravity: false);
+        carrier.Recorder(log);
+        var probe = PhysicsKit.Object("Probe", 0f, 0f);
+        probe.Transform.SetParent(carrier.Transform, keepWorld: false);
+        probe.Circle(0.25f, trigger: true);
+        probe.Recorder(log).React = (self, _) => self.GameObject.SetActive(false);
+
+        scene.Frames(3);
+
+        // The probe heard its first overlap and switched itself off before its body's object heard anything.
+        // (When the overlaps end the body's object is told, though it heard no began: ended is harmless.)
+        Assert.StartsWith("Probe:overlap began:", log[0], StringComparison.Ordinal);
+        Assert.Single(log, l => l.StartsWith("Probe:", StringComparison.Ordinal));
+        Assert.DoesNotContain(log, l => l.StartsWith("Carrier:overlap began", StringComparison.Ordinal) || l.Contains("stays", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using ShadowShot.Engine.Core;
+using ShadowShot.Engine.Physics;
 
 namespace ShadowShot.Engine.Tests.Physics;
 
@@ -104,5 +105,36 @@ public sealed class OverlapTests
         Assert.Equal("Piece:overlap began:Zone", log[0]);
         Assert.Equal(9, log.Count(l => l == "Piece:overlap stays:Zone"));
         Assert.Equal(10, log.Count);
+    }
+
+    [Theory]
+    [InlineData("capsule")]
+    [InlineData("polygon")]
+    public void Collider_made_of_several_fixtures_makes_one_pair(string shape)
+    {
+        using var scene = new Scene();
+        var log = new List<string>();
+        var zone = PhysicsKit.Object("Zone", 0f, 0f);
+        zone.Box(4f, 4f, trigger: true);
+        zone.Recorder(log);
+        var piece = PhysicsKit.Object("Piece", 0f, 0f);
+        piece.Body(gravity: false);
+        if (shape == "capsule")
+        {
+            piece.AddComponent<CapsuleCollider>();
+        }
+        else
+        {
+            piece.AddComponent<PolygonCollider>().Parts =
+            [
+                [new Vector2(-1f, 0f), new Vector2(0f, 0f), new Vector2(0f, 1f)],
+                [new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 1f)],
+                [new Vector2(-1f, 0f), new Vector2(0f, -1f), new Vector2(0f, 0f)],
+            ];
+        }
+
+        scene.Frames(3);
+
+        Assert.Equal(["Zone:overlap began:Piece", "Zone:overlap stays:Piece", "Zone:overlap stays:Piece"], log);
     }
 }

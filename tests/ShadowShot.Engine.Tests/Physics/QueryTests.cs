@@ -86,8 +86,10 @@ public sealed class QueryTests
         Assert.Equal(new Vector3(2.5f, 0f, 0f), ray.Point);
         Assert.Equal(new Vector3(-1f, 0f, 0f), ray.Normal);
 
+        // Bodies rest on a box's thin skin (0.01 beyond its outline); a sweep stops there, never inside.
         Assert.True(PhysicsApi.SphereCast(new Vector3(0f, 0.2f, 0f), 0.5f, Vector3.UnitX * 3f, out var box, 100f, Near));
-        Assert.Equal(2.5f, box.Point.X, 0.02f);
+        Assert.InRange(box.Distance, 1.985f, 2f);
+        Assert.InRange(box.Point.X, 2.485f, 2.5f);
         Assert.Equal(0.2f, box.Point.Y, 0.001f);
         Assert.Equal(-1f, box.Normal.X, 0.001f);
 
@@ -97,8 +99,8 @@ public sealed class QueryTests
         var expectedNormal = Vector3.Normalize(centre - ball.Transform.Position);
         Assert.Equal(expectedNormal.X, round.Normal.X, 0.01f);
         Assert.Equal(expectedNormal.Y, round.Normal.Y, 0.01f);
-        Assert.Equal(1.5f, Vector3.Distance(centre, ball.Transform.Position), 0.02f);
-        Assert.Equal(1f, Vector3.Distance(round.Point, ball.Transform.Position), 0.02f);
+        Assert.Equal(1.5f, Vector3.Distance(centre, ball.Transform.Position), 0.001f);
+        Assert.Equal(1f, Vector3.Distance(round.Point, ball.Transform.Position), 0.001f);
         Assert.Same(ball.GetComponent<CircleCollider>(), round.Collider);
     }
 

@@ -37,6 +37,8 @@ public sealed class ShapeTests
     [InlineData("circle", 3f, 1f, 1.45f, 0f, true)]
     [InlineData("circle", 3f, 1f, 0f, 1.45f, true)]
     [InlineData("circle", 3f, 1f, 1.55f, 0f, false)]
+    [InlineData("circle", 1f, 3f, 1.45f, 0f, true)]
+    [InlineData("circle", 1f, 3f, 0f, 1.55f, false)]
     // A capsule's radius follows x, its height y: radius 1, height 3.
     [InlineData("capsule", 2f, 1.5f, 0.95f, 0f, true)]
     [InlineData("capsule", 2f, 1.5f, 1.05f, 0f, false)]
