@@ -1,7 +1,9 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Dynamics;
 using ShadowShot.Engine.Core;
-using World = nkast.Aether.Physics2D.Dynamics.World;
+using LibraryContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
 
 namespace ShadowShot.Engine.Physics;
 
@@ -56,6 +58,14 @@ internal sealed class ContactTracker
     // The contact being dispatched; the cached callbacks above read it, so a dispatch allocates no closure.
     Contact dispatchContact;
 
+    /// <summary>Runs inside the library's step for every touching solid contact: one with a trigger on either side
+    /// takes no part in the solver this step (the library enables every contact again before the next).</summary>
+    public static readonly PreSolveDelegate DisableTriggerResponse = static (LibraryContact contact, ref Manifold _) =>
+    {
+        if (contact.FixtureA.Tag is FixtureInfo { Trigger: true } || contact.FixtureB.Tag is FixtureInfo { Trigger: true })
+            contact.Enabled = false;
+    };
+
     /// <summary>Pairs touching after the last step (for tests and diagnostics).</summary>
     public int PairCount => pairs.Count;
 
@@ -72,7 +82,7 @@ internal sealed class ContactTracker
         var head = world.ContactList;
         for (var c = head.Next; c != head; c = c.Next)
         {
-            if (!c.IsTouching || !c.Enabled) continue;
+            if (!c.IsTouching) continue;
             if (c.FixtureA.Tag is not FixtureInfo infoA || c.FixtureB.Tag is not FixtureInfo infoB) continue;
             var a = infoA.Collider;
             var b = infoB.Collider;
@@ -81,7 +91,7 @@ internal sealed class ContactTracker
             var flipped = a.Id > b.Id;
             var low = flipped ? b : a;
             var high = flipped ? a : b;
-            var trigger = c.FixtureA.IsSensor || c.FixtureB.IsSensor;
+            var trigger = infoA.Trigger || infoB.Trigger;
             ref var state = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, new PairKey(low.Id, high.Id, trigger), out var existed);
             if (existed && state.SeenStep == step) continue;
             state.Low = low;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
@@ -18,12 +19,21 @@ namespace ShadowShot.Engine.Physics;
 /// transforms, then dispatch contacts and overlaps.
 /// </summary>
 /// <remarks>
+/// Triggers are ordinary fixtures whose contacts are switched off before the solver sees them, not the library's
+/// sensors: its sensor overlap test allocates on every step, its solid contacts do not.
 /// Continuous collision is off (it allocates in every step): scenes size bodies, speeds and walls so that a
 /// discrete step cannot tunnel, and <see cref="Rigidbody.IsBullet"/> has no effect. As in the library, pairs of
 /// a kinematic body with a static collider or another kinematic body never touch, so they report nothing.
 /// </remarks>
 public sealed class PhysicsWorld : IDisposable
 {
+    // The library looks for new pairs only when a fixture is created or at the end of a step, so a body enabled or
+    // teleported between steps would touch its neighbours one step late. Newer versions of the engine it ports flag
+    // this case themselves; here its internal search is called directly (bound once; a no-op should it vanish).
+    static readonly Action<ContactManager>? FindNewContacts =
+        typeof(ContactManager).GetMethod("FindNewContacts", BindingFlags.NonPublic | BindingFlags.Instance)
+            ?.CreateDelegate<Action<ContactManager>>();
+
     readonly Scene scene;
     readonly AWorld world;
     readonly List<Rigidbody> bodies = [];
@@ -33,6 +43,7 @@ public sealed class PhysicsWorld : IDisposable
     readonly PhysicsQueries queries;
     Vector3 gravity = new(0f, -9.81f, 0f);
     bool rebindPending;
+    bool pairsMayBeNew;
     bool disposed;
     int colliderIds;
 
@@ -45,6 +56,7 @@ public sealed class PhysicsWorld : IDisposable
         Contacts = new ContactTracker();
         queries = new PhysicsQueries(world);
         wakeReport = WakeFixtureBody;
+        world.ContactManager.PreSolve = ContactTracker.DisableTriggerResponse;
     }
 
     /// <summary>Setting it wakes every body, so that bodies resting under zero gravity start to fall.</summary>
@@ -150,6 +162,12 @@ public sealed class PhysicsWorld : IDisposable
             else c.Tracked = false;
         }
         colliders.RemoveRange(kept, colliders.Count - kept);
+
+        if (pairsMayBeNew)
+        {
+            pairsMayBeNew = false;
+            FindNewContacts?.Invoke(world.ContactManager);
+        }
     }
 
     /// <summary>Returns whether the body still needs watching.</summary>
@@ -196,6 +214,7 @@ public sealed class PhysicsWorld : IDisposable
             existing.Enabled = true;
             rb.ApplyMass();
             existing.Awake = true;
+            pairsMayBeNew = true;
             Synced(rb, tf, position, angle);
             return true;
         }
@@ -206,6 +225,7 @@ public sealed class PhysicsWorld : IDisposable
             {
                 existing.SetTransform(AetherConvert.ToAether(position), angle);
                 existing.Awake = true;
+                pairsMayBeNew = true;
                 Synced(rb, tf, position, angle);
             }
         }
@@ -308,12 +328,14 @@ public sealed class PhysicsWorld : IDisposable
             c.StaticBody.SetTransform(AetherConvert.ToAether(position), angle);
             c.StaticBody.Enabled = true;
             WakeAround(c.StaticBody);
+            pairsMayBeNew = true;
         }
         else if (position != c.StaticPosition || angle != c.StaticAngle)
         {
             WakeAround(c.StaticBody);
             c.StaticBody.SetTransform(AetherConvert.ToAether(position), angle);
             WakeAround(c.StaticBody);
+            pairsMayBeNew = true;
         }
         c.StaticPosition = position;
         c.StaticAngle = angle;
@@ -328,7 +350,6 @@ public sealed class PhysicsWorld : IDisposable
         foreach (var shape in shapeBuffer)
         {
             var fixture = target.CreateFixture(shape);
-            fixture.IsSensor = c.IsTrigger;
             fixture.Friction = c.Friction;
             fixture.Restitution = c.Bounciness;
             fixture.Tag = new FixtureInfo(c, fixture);
@@ -358,8 +379,10 @@ public sealed class PhysicsWorld : IDisposable
         var collidesWith = (Category)(int)Layers.CollisionMask(layer);
         foreach (var fixture in c.Fixtures)
         {
-            if (fixture.CollisionCategories != category) fixture.CollisionCategories = category;
-            if (fixture.CollidesWith != collidesWith) fixture.CollidesWith = collidesWith;
+            if (fixture.CollisionCategories == category && fixture.CollidesWith == collidesWith) continue;
+            fixture.CollisionCategories = category;
+            fixture.CollidesWith = collidesWith;
+            pairsMayBeNew = true;
         }
         c.FittedLayer = c.GameObject.Layer;
         c.FittedLayerTable = Layers.Version;
