@@ -35,7 +35,7 @@ public sealed class CapsuleCollider : Collider
         }
         if (r < MinExtent) return;
 
-        var along = frame.Rotate(Vector2.UnitY) * halfSegment;
+        var along = frame.Rotate(new Vector2(0f, 1f)) * halfSegment;
         var across = frame.Rotate(Vector2.UnitX) * r;
         Span<Vector2> corners = [mid - along - across, mid - along + across, mid + along + across, mid + along - across];
         if (Polygon(corners, shapeDensity) is { } body) into.Add(body);

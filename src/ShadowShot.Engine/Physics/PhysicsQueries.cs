@@ -220,7 +220,7 @@ internal sealed class PhysicsQueries
         var length = away.Length();
         if (length > 1e-6f) return away / length;
         // Centre on or inside the shape's core: face back along the cast.
-        return direction == NVector2.Zero ? NVector2.UnitY : -direction;
+        return direction == NVector2.Zero ? new NVector2(0f, 1f) : -direction;
     }
 
     DistanceProxy CastProxy(float radius)

@@ -78,7 +78,7 @@ public sealed class AllocationTests
         void Frame()
         {
             scene.RunFrame(PhysicsKit.Dt, default);
-            PhysicsApi.SphereCast(new Vector3(0f, -7f, 0f), 0.3f, Vector3.UnitY, out _, 20f, ~0);
+            PhysicsApi.SphereCast(new Vector3(0f, -7f, 0f), 0.3f, new Vector3(0f, 1f, 0f), out _, 20f, ~0);
             PhysicsApi.Raycast(new Ray(new Vector3(1f, 1f, -10f), Vector3.UnitZ), out _, 100f, ~0);
             PhysicsApi.Raycast(new Ray(new Vector3(-5f, 0f, 0f), Vector3.UnitX), out _, 100f, ~0);
         }

@@ -94,7 +94,7 @@ public sealed class QueryTests
         Assert.Equal(-1f, box.Normal.X, 0.001f);
 
         // Sweeping down past the ball's side: the touching point lies on the ball, the normal along the centres.
-        Assert.True(PhysicsApi.SphereCast(new Vector3(1f, 0f, 0f), 0.5f, -Vector3.UnitY, out var round, 100f, Near));
+        Assert.True(PhysicsApi.SphereCast(new Vector3(1f, 0f, 0f), 0.5f, new Vector3(0f, -1f, 0f), out var round, 100f, Near));
         var centre = new Vector3(1f, -round.Distance, 0f);
         var expectedNormal = Vector3.Normalize(centre - ball.Transform.Position);
         Assert.Equal(expectedNormal.X, round.Normal.X, 0.01f);

@@ -18,7 +18,7 @@ public sealed class Shell : Behaviour
     protected override void Enabled()
     {
         rb ??= GetComponent<Rigidbody>();
-        if (rb != null) rb.Velocity = Vector3.UnitY * 10f;
+        if (rb != null) rb.Velocity = new Vector3(0f, 1f, 0f) * 10f;
     }
 
     protected override void Disabled()
