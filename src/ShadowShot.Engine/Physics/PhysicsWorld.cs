@@ -34,7 +34,6 @@ public sealed class PhysicsWorld : IDisposable
         typeof(ContactManager).GetMethod("FindNewContacts", BindingFlags.NonPublic | BindingFlags.Instance)
             ?.CreateDelegate<Action<ContactManager>>();
 
-    readonly Scene scene;
     readonly AWorld world;
     readonly List<Rigidbody> bodies = [];
     readonly List<Collider> colliders = [];
@@ -49,7 +48,7 @@ public sealed class PhysicsWorld : IDisposable
 
     internal PhysicsWorld(Scene scene)
     {
-        this.scene = scene;
+        ArgumentNullException.ThrowIfNull(scene);
         Settings.ContinuousPhysics = false;
         world = new AWorld(AetherConvert.ToAether(gravity));
         Layers = new LayerTable();
@@ -111,7 +110,6 @@ public sealed class PhysicsWorld : IDisposable
     internal void Step(float dt)
     {
         if (disposed) return;
-        _ = scene;
         Synchronize();
         world.Step(dt);
         WriteBack();

@@ -179,6 +179,15 @@ public sealed class BodyTests
         Assert.Null(tip.AttachedRigidbody);
         Assert.Single(rb.ActiveBody!.FixtureList);
         Assert.Same(tip, PhysicsKit.ColliderAt(2f, 1.6f));
+
+        // And a static collider put under the piece becomes one of its parts, moving with it.
+        arm.Transform.SetParent(piece.Transform, keepWorld: true);
+        scene.Frames(1);
+        Assert.Same(rb, tip.AttachedRigidbody);
+        rb.Velocity = new Vector3(0f, -6f, 0f);
+        scene.Frames(30);
+        Assert.Same(tip, PhysicsKit.ColliderAt(2f, -1.4f));
+        Assert.Null(PhysicsKit.ColliderAt(2f, 1.6f));
     }
 
     [Theory]
