@@ -146,16 +146,13 @@ public sealed class PhysicsWorld : IDisposable
         }
         bodies.RemoveRange(kept, bodies.Count - kept);
 
-        if (rebindPending)
-        {
-            rebindPending = false;
-            foreach (var c in colliders) Rebind(c);
-        }
-
+        var rebindAll = rebindPending;
+        rebindPending = false;
         kept = 0;
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
+            if (c.IsLive && (rebindAll || c.BindPending)) Rebind(c);
             if (SyncCollider(c)) colliders[kept++] = c;
             else c.Tracked = false;
         }
@@ -232,7 +229,7 @@ public sealed class PhysicsWorld : IDisposable
 
     void Rebind(Collider c)
     {
-        if (!c.IsLive) return;
+        c.BindPending = false;
         var owner = FindOwner(c);
         if (owner == c.AttachedRigidbody) return;
         c.AttachedRigidbody = owner;
