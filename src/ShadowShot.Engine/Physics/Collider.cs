@@ -66,6 +66,9 @@ public abstract class Collider : Component
     internal int SettingsVersion { get; private set; }
     internal bool Tracked { get; set; }
 
+    /// <summary>Its body must be looked up again before its next fit (it has just become live, or moved).</summary>
+    internal bool BindPending { get; set; } = true;
+
     /// <summary>The fixtures this collider has now, all on <see cref="FittedBody"/>.</summary>
     internal List<Fixture> Fixtures { get; } = [];
 
@@ -94,7 +97,11 @@ public abstract class Collider : Component
 
     protected internal override void Created() => Id = World.NextColliderId();
 
-    protected internal override void Enabled() => World.Track(this);
+    protected internal override void Enabled()
+    {
+        BindPending = true;
+        World.Track(this);
+    }
 
     protected internal override void Disabled() => World.Track(this);
 
@@ -103,6 +110,7 @@ public abstract class Collider : Component
     internal override void HierarchyChanged()
     {
         FitDirty = true;
+        BindPending = true;
         World.Track(this);
         World.RebindColliders();
     }

@@ -16,13 +16,16 @@ public static class Physics
 
     public static LayerTable Layers => World.Layers;
 
-    /// <summary>Casts <paramref name="ray"/>; a ray along the view axis finds the collider under its point on the play plane.
-    /// Triggers are hit too.</summary>
+    /// <summary>Casts <paramref name="ray"/>; a ray along the view axis finds the collider under its point on the play plane
+    /// (solid before trigger, then the earliest made), at the distance of the plane. A ray in the plane returns the closest
+    /// hit; it misses a shape it starts inside. Triggers are hit too. Sees changes made since the last step.</summary>
     public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance, int layerMask = LayerTable.DefaultRaycastMask) =>
         World.Raycast(ray, out hit, maxDistance, layerMask);
 
     /// <summary>Sweeps a circle of <paramref name="radius"/> from <paramref name="origin"/> along <paramref name="direction"/>
-    /// and reports the first collider it touches within <paramref name="maxDistance"/>.</summary>
+    /// and reports the first collider it touches within <paramref name="maxDistance"/>, triggers included when their layer
+    /// is in <paramref name="layerMask"/>. Starting in contact is a hit at distance 0; a direction with no x or y only tests
+    /// the circle where it is. Allocates nothing.</summary>
     public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask) =>
         World.SphereCast(origin, radius, direction, out hit, maxDistance, layerMask);
 }

@@ -34,7 +34,6 @@ public sealed class PhysicsWorld : IDisposable
         typeof(ContactManager).GetMethod("FindNewContacts", BindingFlags.NonPublic | BindingFlags.Instance)
             ?.CreateDelegate<Action<ContactManager>>();
 
-    readonly Scene scene;
     readonly AWorld world;
     readonly List<Rigidbody> bodies = [];
     readonly List<Collider> colliders = [];
@@ -49,7 +48,7 @@ public sealed class PhysicsWorld : IDisposable
 
     internal PhysicsWorld(Scene scene)
     {
-        this.scene = scene;
+        ArgumentNullException.ThrowIfNull(scene);
         Settings.ContinuousPhysics = false;
         world = new AWorld(AetherConvert.ToAether(gravity));
         Layers = new LayerTable();
@@ -111,7 +110,6 @@ public sealed class PhysicsWorld : IDisposable
     internal void Step(float dt)
     {
         if (disposed) return;
-        _ = scene;
         Synchronize();
         world.Step(dt);
         WriteBack();
@@ -148,16 +146,13 @@ public sealed class PhysicsWorld : IDisposable
         }
         bodies.RemoveRange(kept, bodies.Count - kept);
 
-        if (rebindPending)
-        {
-            rebindPending = false;
-            foreach (var c in colliders) Rebind(c);
-        }
-
+        var rebindAll = rebindPending;
+        rebindPending = false;
         kept = 0;
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
+            if (c.IsLive && (rebindAll || c.BindPending)) Rebind(c);
             if (SyncCollider(c)) colliders[kept++] = c;
             else c.Tracked = false;
         }
@@ -234,7 +229,7 @@ public sealed class PhysicsWorld : IDisposable
 
     void Rebind(Collider c)
     {
-        if (!c.IsLive) return;
+        c.BindPending = false;
         var owner = FindOwner(c);
         if (owner == c.AttachedRigidbody) return;
         c.AttachedRigidbody = owner;

@@ -179,6 +179,15 @@ public sealed class BodyTests
         Assert.Null(tip.AttachedRigidbody);
         Assert.Single(rb.ActiveBody!.FixtureList);
         Assert.Same(tip, PhysicsKit.ColliderAt(2f, 1.6f));
+
+        // And a static collider put under the piece becomes one of its parts, moving with it.
+        arm.Transform.SetParent(piece.Transform, keepWorld: true);
+        scene.Frames(1);
+        Assert.Same(rb, tip.AttachedRigidbody);
+        rb.Velocity = new Vector3(0f, -6f, 0f);
+        scene.Frames(30);
+        Assert.Same(tip, PhysicsKit.ColliderAt(2f, -1.4f));
+        Assert.Null(PhysicsKit.ColliderAt(2f, 1.6f));
     }
 
     [Theory]
@@ -287,5 +296,30 @@ public sealed class BodyTests
             Assert.Same(fixture, Assert.Single(probeCircle.Fixtures));
             Assert.Equal(["Zone:overlap began:Probe", "Zone:overlap stays:Probe"], log);
         }
+    }
+
+    [Fact]
+    public void Collider_switched_off_while_a_body_arrives_above_it_joins_that_body_when_back()
+    {
+        using var scene = new Scene();
+        ShadowShot.Engine.Physics.Physics.Gravity = Vector3.Zero;
+        var holder = PhysicsKit.Object("Holder", 0f, 0f);
+        var part = PhysicsKit.Object("Part", 0f, 0f);
+        part.Transform.SetParent(holder.Transform, keepWorld: false);
+        var box = part.Box(1f, 1f);
+        scene.Frames(1);
+        Assert.Null(box.AttachedRigidbody);
+
+        part.SetActive(false);
+        scene.Frames(1);
+        var rb = holder.Body();
+        scene.Frames(1);
+        part.SetActive(true);
+        rb.Velocity = new Vector3(6f, 0f, 0f);
+        scene.Frames(30);
+
+        Assert.Same(rb, box.AttachedRigidbody);
+        Assert.Same(box, PhysicsKit.ColliderAt(3f, 0f));
+        Assert.Null(PhysicsKit.ColliderAt(0f, 0f));
     }
 }

@@ -137,4 +137,24 @@ public sealed class OverlapTests
 
         Assert.Equal(["Zone:overlap began:Piece", "Zone:overlap stays:Piece", "Zone:overlap stays:Piece"], log);
     }
+
+    [Fact]
+    public void Probe_moving_from_one_zone_to_the_next_in_one_step_hears_ended_before_began()
+    {
+        using var scene = new Scene();
+        var log = new List<string>();
+        // Made in this order so that the library's own order would put the new overlap first.
+        PhysicsKit.Object("Next", 4f, 0f).Box(2f, 2f, trigger: true);
+        PhysicsKit.Object("First", 0f, 0f).Box(2f, 2f, trigger: true);
+        var piece = PhysicsKit.Object("Piece", 0f, 0f);
+        piece.Body(gravity: false);
+        piece.Circle(0.25f, trigger: true);
+        piece.Recorder(log);
+        scene.Frames(1);
+
+        piece.Transform.Position = new Vector3(4f, 0f, 0f);
+        scene.Frames(1);
+
+        Assert.Equal(["Piece:overlap began:First", "Piece:overlap ended:First", "Piece:overlap began:Next"], log);
+    }
 }

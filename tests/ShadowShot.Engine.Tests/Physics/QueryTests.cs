@@ -33,6 +33,7 @@ public sealed class QueryTests
     [InlineData("ray", 0f, 0f, Near, 2.6f, "Near", 2.5f)]
     [InlineData("ray", 0f, 0f, 0, 100f, null, 0f)]
     [InlineData("ray", 0f, 0f, Near, float.PositiveInfinity, "Near", 2.5f)]
+    [InlineData("ray", 3f, 0f, Near | Far, 100f, "Far", 2.5f)]
     // Rays along the view axis: what lies under the point, at the distance of the play plane.
     [InlineData("down", 3f, 0f, All, 100f, "Near", 10f)]
     [InlineData("down", 3f, 0f, Far, 100f, null, 0f)]
