@@ -33,12 +33,15 @@ internal sealed class DesktopHost : IDisposable
         audio = new RaylibAudioOutput();
         ShadowShot.Engine.Audio.Sound.Output = audio;
         Clipboard.Backend = new RaylibClipboard();
+        Preferences.Open(options.PrefsPath);
+        ShadowShot.Game.Save.DataManager.CheckConfiguration();
 
         scene = new Scene();
         scene.Screen.Width = options.Width;
         scene.Screen.Height = options.Height;
         scene.Screen.SafeArea = new ShadowShot.Engine.Rendering.ScreenRect(0, 0, options.Width, options.Height);
         scene.Build(() => GameScene.Build(scene));
+        if (options.PrintStats) PlayStats.Watch();
 
         world = new WorldRenderer(scene);
         target = LoadRenderTexture(options.Width, options.Height);
@@ -111,6 +114,7 @@ internal sealed class DesktopHost : IDisposable
             Present(letterbox);
             if (options.Frames is int limit && frames >= limit) break;
         }
+        if (options.PrintStats) PlayStats.Print(scene, frames);
         return frames > 0 && options.ScreenshotPath is { } path && !SaveScreenshot(path) ? 1 : 0;
     }
 

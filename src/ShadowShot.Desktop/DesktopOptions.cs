@@ -19,6 +19,7 @@ internal sealed record DesktopOptions
           --frames N         run N frames, then exit
           --screenshot PATH  save the logical screen of the last frame as a PNG file (its folder must exist)
           --profile WxH      logical screen size in pixels (default 540x960)
+          --stats            print a line of play statistics at exit (frames, shells made, hits)
           --help             show this help and exit
 
         Values follow their option as the next argument or after '=' (--level=3).
@@ -39,6 +40,7 @@ internal sealed record DesktopOptions
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
     public bool ShowHelp { get; init; }
+    public bool PrintStats { get; init; }
 
     /// <summary>Parses the arguments strictly: unknown, repeated or malformed options throw <see cref="OptionsException"/>.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -60,10 +62,10 @@ internal sealed record DesktopOptions
             }
             if (!seen.Add(name)) throw new OptionsException($"{name} is given more than once.");
 
-            if (name == "--help")
+            if (name is "--help" or "--stats")
             {
-                if (inlineValue != null) throw new OptionsException("--help takes no value.");
-                options = options with { ShowHelp = true };
+                if (inlineValue != null) throw new OptionsException($"{name} takes no value.");
+                options = name == "--help" ? options with { ShowHelp = true } : options with { PrintStats = true };
                 continue;
             }
 

@@ -1,0 +1,60 @@
+using System.Diagnostics;
+
+namespace ShadowShot.Desktop.Tests;
+
+/// <summary>Sends real X input events with xdotool, as a player's mouse would.</summary>
+internal static class Xdotool
+{
+    public static string? Path { get; } = Find();
+
+    /// <summary>The window titled exactly "Shadow Shot", polled until it appears.</summary>
+    public static string FindGameWindow(string display, TimeSpan within)
+    {
+        var deadline = DateTime.UtcNow + within;
+        while (DateTime.UtcNow < deadline)
+        {
+            var (code, output) = Run(display, "search", "--name", "^Shadow Shot$");
+            var id = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
+            if (code == 0 && id != null) return id;
+            Thread.Sleep(100);
+        }
+        throw new TimeoutException("The game window did not appear.");
+    }
+
+    /// <summary>Moves to a point of the window and clicks with a real press and release, a little apart so that
+    /// the two land in different frames.</summary>
+    public static void Click(string display, string window, int x, int y)
+    {
+        Check(Run(display, "mousemove", "--window", window, x.ToString(), y.ToString()));
+        Thread.Sleep(100);
+        Check(Run(display, "mousedown", "1"));
+        Thread.Sleep(80);
+        Check(Run(display, "mouseup", "1"));
+    }
+
+    static void Check((int Code, string Output) result)
+    {
+        if (result.Code != 0) throw new InvalidOperationException($"xdotool failed ({result.Code}): {result.Output}");
+    }
+
+    static (int Code, string Output) Run(string display, params string[] args)
+    {
+        var start = new ProcessStartInfo(Path!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in args) start.ArgumentList.Add(arg);
+        start.Environment["DISPLAY"] = display;
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEnd() + process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        return (process.ExitCode, output);
+    }
+
+    static string? Find()
+    {
+        foreach (var folder in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(System.IO.Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var candidate = System.IO.Path.Combine(folder, "xdotool");
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+}
