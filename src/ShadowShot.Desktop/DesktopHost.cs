@@ -35,10 +35,19 @@ internal sealed class DesktopHost : IDisposable
         Clipboard.Backend = new RaylibClipboard();
 
         scene = new Scene();
-        scene.Screen.Width = options.Width;
-        scene.Screen.Height = options.Height;
-        scene.Screen.SafeArea = new ShadowShot.Engine.Rendering.ScreenRect(0, 0, options.Width, options.Height);
-        scene.Build(() => GameScene.Build(scene));
+        try
+        {
+            scene.Screen.Width = options.Width;
+            scene.Screen.Height = options.Height;
+            scene.Screen.SafeArea = new ShadowShot.Engine.Rendering.ScreenRect(0, 0, options.Width, options.Height);
+            scene.Build(() => GameScene.Build(scene));
+        }
+        catch
+        {
+            scene.Dispose();
+            audio.Dispose();
+            throw;
+        }
 
         world = new WorldRenderer(scene);
         target = LoadRenderTexture(options.Width, options.Height);
