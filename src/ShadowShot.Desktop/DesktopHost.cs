@@ -37,10 +37,19 @@ internal sealed class DesktopHost : IDisposable
         ShadowShot.Game.Save.DataManager.CheckConfiguration();
 
         scene = new Scene();
-        scene.Screen.Width = options.Width;
-        scene.Screen.Height = options.Height;
-        scene.Screen.SafeArea = new ShadowShot.Engine.Rendering.ScreenRect(0, 0, options.Width, options.Height);
-        scene.Build(() => GameScene.Build(scene));
+        try
+        {
+            scene.Screen.Width = options.Width;
+            scene.Screen.Height = options.Height;
+            scene.Screen.SafeArea = new ShadowShot.Engine.Rendering.ScreenRect(0, 0, options.Width, options.Height);
+            scene.Build(() => GameScene.Build(scene));
+        }
+        catch
+        {
+            scene.Dispose();
+            audio.Dispose();
+            throw;
+        }
         if (options.PrintStats) PlayStats.Watch();
 
         world = new WorldRenderer(scene);
