@@ -54,7 +54,7 @@ public sealed class Scene : IDisposable
     public event Action<GameObject>? ObjectDestroyed;
 
     /// <summary>Objects that are not destroyed, in creation order.</summary>
-    public IEnumerable<GameObject> Objects => objects.Where(o => !o.IsDestroyed);
+    public LiveObjects Objects => new(objects);
 
     public int ObjectCount
     {

@@ -23,8 +23,8 @@ public sealed class Camera : Component
     {
         get
         {
-            foreach (var camera in Scene.RequireCurrent().FindAll<Camera>())
-                if (camera.IsLive && camera.CompareTag(MainCameraTag)) return camera;
+            foreach (var go in Scene.RequireCurrent().Objects)
+                if (go.GetComponent<Camera>() is { IsLive: true } camera && camera.CompareTag(MainCameraTag)) return camera;
             return null;
         }
     }
