@@ -4,12 +4,13 @@ using ShadowShot.Engine.Physics;
 using ShadowShot.Engine.Rendering;
 using ShadowShot.Engine.Timing;
 using ShadowShot.Engine.Tweening;
+using ShadowShot.Engine.UI;
 
 namespace ShadowShot.Engine.Core;
 
 /// <summary>
 /// The one scene: every game object, the frame loop and the subsystems it drives. One frame runs, in order:
-/// input snapshot, started, fixed physics steps with their callbacks, update, timing (waits, repeats, main-thread
+/// input snapshot, interface pointer routing (button clicks), started, fixed physics steps with their callbacks, update, timing (waits, repeats, main-thread
 /// queue), tweens and effects, then the objects destroyed during the frame leave. The host draws afterwards.
 /// </summary>
 public sealed class Scene : IDisposable
@@ -34,6 +35,7 @@ public sealed class Scene : IDisposable
         Physics = new PhysicsWorld(this);
         Tweens = new TweenRunner(this);
         Effects = new EffectSystem(this);
+        Ui = new UiSystem(this);
     }
 
     public ScreenInfo Screen { get; } = new();
@@ -49,6 +51,7 @@ public sealed class Scene : IDisposable
     public PhysicsWorld Physics { get; }
     public TweenRunner Tweens { get; }
     public EffectSystem Effects { get; }
+    public UiSystem Ui { get; }
 
     /// <summary>Raised once for every object as it is destroyed, after its components' destroyed moments.</summary>
     public event Action<GameObject>? ObjectDestroyed;
@@ -112,6 +115,7 @@ public sealed class Scene : IDisposable
     {
         Input.Apply(input);
         Clock.Advance(unscaledDelta);
+        Ui.RoutePointer(Input);
         RunStarts();
         RunPhysics();
         RunUpdates();
