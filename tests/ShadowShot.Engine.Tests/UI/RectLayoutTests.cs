@@ -116,7 +116,7 @@ public sealed class RectLayoutTests
     {
         using var stage = new UiStage();
         var parent = stage.Panel("parent", new Rect(100f, 100f, 200f, 100f));
-        var holder = new Core.GameObject("holder");
+        var holder = new ShadowShot.Engine.Core.GameObject("holder");
         holder.Transform.SetParent(parent.Transform, keepWorld: false);
         holder.Transform.LocalScale = new Vector3(2f);
         var child = stage.Panel("child", new Rect(0f, 0f, 200f, 100f), holder.Transform);
