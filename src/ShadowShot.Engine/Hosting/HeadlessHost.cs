@@ -10,11 +10,14 @@ namespace ShadowShot.Engine.Hosting;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
-    public HeadlessHost(Action<Scene> build, float frameDelta = 1f / 60f)
+    /// <param name="preferences">The store the game saves to; by default one in memory, so a headless run never
+    /// touches the player's saved progress.</param>
+    public HeadlessHost(Action<Scene> build, float frameDelta = 1f / 60f, IPreferencesStore? preferences = null)
     {
         FrameDelta = frameDelta;
         Sound.Output = new SilentAudioOutput();
         Clipboard.Backend = new MemoryClipboard();
+        Preferences.Current = preferences ?? new MemoryPreferencesStore();
         Scene = new Scene();
         try
         {

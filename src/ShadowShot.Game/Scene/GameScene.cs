@@ -38,6 +38,7 @@ public static class GameScene
         BuildWalls();
         var shellPool = BuildShellPool();
         BuildCannon(shellPool);
+        InterfaceScene.Build();
     }
 
     static void DefineLayers(LayerTable layers)

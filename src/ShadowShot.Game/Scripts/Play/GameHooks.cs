@@ -15,6 +15,7 @@ public static class GameHooks
         UIMain.APostScore = null;
         EdgeFix.ANewFix = null;
         AudioManager.instance = null;
+        Ads.GgAction.AShowIad = null;
         GVar.ResetForNewRun();
     }
 }

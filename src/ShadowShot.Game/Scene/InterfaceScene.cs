@@ -1,0 +1,190 @@
+using System.Numerics;
+using ShadowShot.Engine.Core;
+using ShadowShot.Engine.Rendering;
+using ShadowShot.Engine.UI;
+using ShadowShot.Game.UI;
+
+namespace ShadowShot.Game.SceneSetup;
+
+/// <summary>
+/// The interface tree: the root panel, the safe panel with the banner panel first, then the title, select and game
+/// pages, the result panel and the tutorial panel. Elements the controller drives are named V_&lt;kind&gt;_&lt;key&gt;
+/// and bound by that name; the rest is decoration. Units: a 1080 by 1920 canvas for the default screen.
+/// </summary>
+public static class InterfaceScene
+{
+    static readonly Color Ink = Color.FromHex("#F5F7FA");
+    static readonly Color Dim = Color.FromHex("#AAB4C3");
+    static readonly Color Accent = Color.FromHex("#FFB74D");
+    static readonly Color ButtonFace = Color.FromHex("#3D5AFE");
+    static readonly Color QuietFace = Color.FromHex("#37474F");
+    static readonly Color Card = Color.FromHex("#263042F2");
+
+    public static UIMain Build()
+    {
+        var canvasObject = new GameObject("Canvas");
+        var canvas = canvasObject.AddComponent<Canvas>();
+        canvas.ReferenceHeight = 1920f;
+
+        var maxPanel = Stretch("MaxPanel", canvasObject.Transform);
+        var safePanel = Stretch("SafePanel", maxPanel);
+        var banner = Element("BannerPanel", safePanel, anchor: new Vector2(0.5f, 0f), size: new Vector2(1080f, 0f), pivot: new Vector2(0.5f, 0f));
+        _ = banner;
+
+        var title = Page("V_CG_titlePanel", safePanel, shown: true);
+        var select = Page("V_CG_selectPanel", safePanel, shown: false);
+        var game = Page("V_CG_gamePanel", safePanel, shown: false);
+        var result = Page("V_CG_successPanel", safePanel, shown: false);
+        var teaching = Page("V_CG_teachingPanel", safePanel, shown: false);
+
+        var ui = canvasObject.AddComponent<UIMain>();
+        BuildTitle(title, ui);
+        BuildSelect(select, ui);
+        BuildGame(game);
+        BuildResult(result, ui, game);
+        BuildTeaching(teaching, ui);
+
+        var keys = canvasObject.AddComponent<DesktopKeys>();
+        keys.ui = ui;
+        keys.gamePanel = game;
+        return ui;
+    }
+
+    static void BuildTitle(CanvasGroup page, UIMain ui)
+    {
+        var t = page.Transform;
+        Label("Title", t, "SHADOW SHOT", new Vector2(0.5f, 0.78f), 150f, Ink, bold: true, shadow: true);
+        Label("Subtitle", t, "knock every piece onto its shadow", new Vector2(0.5f, 0.72f), 46f, Dim);
+        var start = Button("V_RT_startButton", t, "Start", new Vector2(0.5f, 0.47f), new Vector2(520f, 170f), ButtonFace, 72f);
+        start.Clicked += () => ui.ToSelectPanel(page);
+        var rank = Button("V_B_rankButton", t, "", new Vector2(0.5f, 0.35f), new Vector2(520f, 130f), QuietFace, 48f);
+        Label("RankCaption", rank.Transform, "Total best", new Vector2(0.5f, 0.72f), 34f, Dim);
+        Label("V_T_rankText", rank.Transform, "0", new Vector2(0.5f, 0.36f), 56f, Accent, bold: true, shadow: true);
+    }
+
+    static void BuildSelect(CanvasGroup page, UIMain ui)
+    {
+        var t = page.Transform;
+        Label("SelectCaption", t, "Choose a level", new Vector2(0.5f, 0.8f), 60f, Dim);
+        Label("V_T_hiScoreText", t, "Hi-Score 0", new Vector2(0.5f, 0.58f), 56f, Accent);
+        Label("V_T_levText0", t, "Level 00", new Vector2(0.5f, 0.66f), 110f, Ink, bold: true, shadow: true);
+        Button("V_RT_leftButton", t, "<", new Vector2(0.12f, 0.66f), new Vector2(150f, 150f), QuietFace, 90f).Clicked += () => ui.SelectLevel(-1);
+        Button("V_RT_rightButton", t, ">", new Vector2(0.88f, 0.66f), new Vector2(150f, 150f), QuietFace, 90f).Clicked += () => ui.SelectLevel(1);
+        Button("V_RT_playButton", t, "Play", new Vector2(0.5f, 0.43f), new Vector2(520f, 170f), ButtonFace, 72f).Clicked += () => ui.ToGamePanel(page);
+
+        var group = Element("V_CG_rankButtonGroup2", t, new Vector2(0.5f, 0.31f), new Vector2(520f, 130f)).GameObject.AddComponent<CanvasGroup>();
+        var rank = Button("V_B_rankButton2", group.Transform, "", new Vector2(0.5f, 0.5f), new Vector2(520f, 130f), QuietFace, 48f);
+        Label("RankCaption2", rank.Transform, "Level best", new Vector2(0.5f, 0.72f), 34f, Dim);
+        Label("V_T_rankText2", rank.Transform, "0", new Vector2(0.5f, 0.36f), 56f, Accent, bold: true);
+
+        Button("V_RT_homeButton", t, "Home", new Vector2(0.5f, 0.14f), new Vector2(360f, 120f), QuietFace, 54f).Clicked += () => ui.ToTitlePanel(page);
+    }
+
+    static void BuildGame(CanvasGroup page)
+    {
+        var t = page.Transform;
+        Label("V_T_timeText", t, "0 ' 0", new Vector2(0.5f, 0.955f), 70f, Ink, bold: true, shadow: true);
+        Label("V_T_levText", t, "Lv 00", new Vector2(0.14f, 0.955f), 54f, Dim);
+        Label("HitsCaption", t, "Hits", new Vector2(0.8f, 0.955f), 44f, Dim);
+        Label("V_T_hitsText", t, "0", new Vector2(0.91f, 0.955f), 60f, Accent, bold: true);
+        var countdown = Element("V_I_startImage", t, new Vector2(0.5f, 0.55f), new Vector2(360f, 360f)).GameObject.AddComponent<Image>();
+        countdown.Color = Color.FromHex("#FFB74DC0");
+        countdown.CornerRadius = 180f;
+        countdown.FillMethod = FillMethod.Radial;
+        countdown.FillAmount = 0f;
+        countdown.RaycastTarget = false;
+    }
+
+    static void BuildResult(CanvasGroup panel, UIMain ui, CanvasGroup gamePanel)
+    {
+        var card = Element("ResultCard", panel.Transform, new Vector2(0.5f, 0.52f), new Vector2(900f, 1120f)).GameObject.AddComponent<Image>();
+        card.Color = Card;
+        card.CornerRadius = 48f;
+        var t = card.Transform;
+        Label("V_T_titleS", t, "Succeeded", new Vector2(0.5f, 0.88f), 96f, Ink, bold: true, shadow: true);
+        Label("LevelCaption", t, "Level", new Vector2(0.3f, 0.74f), 46f, Dim);
+        Label("V_T_levText2", t, "00", new Vector2(0.7f, 0.74f), 56f, Ink);
+        Label("TimeCaption", t, "Time", new Vector2(0.3f, 0.65f), 46f, Dim);
+        Label("V_T_timeText2", t, "0 ' 0", new Vector2(0.7f, 0.65f), 56f, Ink);
+        Label("HitsCaption2", t, "Hits", new Vector2(0.3f, 0.56f), 46f, Dim);
+        Label("V_T_hitsText2", t, "0", new Vector2(0.7f, 0.56f), 56f, Ink);
+        Label("ScoreCaption", t, "Score / best", new Vector2(0.5f, 0.45f), 44f, Dim);
+        Label("V_T_scoreText", t, "0 / 0", new Vector2(0.5f, 0.38f), 78f, Accent, bold: true);
+
+        Button("V_RT_returnButton", t, "Levels", new Vector2(0.25f, 0.2f), new Vector2(340f, 120f), QuietFace, 50f)
+            .Clicked += () => { ui.ToSelectPanel(gamePanel); ui.CloseSuccessPanel(); };
+        Button("V_RT_homeButton2", t, "Home", new Vector2(0.75f, 0.2f), new Vector2(340f, 120f), QuietFace, 50f)
+            .Clicked += () => { ui.ToTitlePanel(gamePanel); ui.CloseSuccessPanel(); };
+        Button("V_RT_restartButton", t, "Again", new Vector2(0.25f, 0.08f), new Vector2(340f, 120f), ButtonFace, 50f)
+            .Clicked += () => { ui.ToGamePanelRestart(gamePanel); ui.CloseSuccessPanel(); };
+        Button("V_B_nextButton", t, "Next", new Vector2(0.75f, 0.08f), new Vector2(340f, 120f), ButtonFace, 50f)
+            .Clicked += () => { ui.ToGamePanel(gamePanel); ui.CloseSuccessPanel(); };
+    }
+
+    static void BuildTeaching(CanvasGroup panel, UIMain ui)
+    {
+        var card = Element("TeachingCard", panel.Transform, new Vector2(0.5f, 0.55f), new Vector2(920f, 900f)).GameObject.AddComponent<Image>();
+        card.Color = Card;
+        card.CornerRadius = 48f;
+        var t = card.Transform;
+        Label("TeachingTitle", t, "How to play", new Vector2(0.5f, 0.87f), 80f, Ink, bold: true);
+        Label("TeachingText", t,
+            "Drag the cannon along the bottom.\nTap anywhere (or press Space) to fire.\n\nKnock each piece onto its shadow:\nit snaps in place when it lies on it.\n\nKeep pieces off the red line.",
+            new Vector2(0.5f, 0.5f), 46f, Dim);
+        Button("TeachingClose", t, "Got it", new Vector2(0.5f, 0.12f), new Vector2(380f, 130f), ButtonFace, 56f).Clicked += ui.CloseTeachingPanel;
+    }
+
+    static CanvasGroup Page(string name, Transform parent, bool shown)
+    {
+        var group = Stretch(name, parent).GameObject.AddComponent<CanvasGroup>();
+        group.Alpha = shown ? 1f : 0f;
+        group.Interactable = shown;
+        group.BlocksRaycasts = shown;
+        return group;
+    }
+
+    static Transform Stretch(string name, Transform parent)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, keepWorld: false);
+        go.AddComponent<RectTransform>().StretchOverParent();
+        return go.Transform;
+    }
+
+    static RectTransform Element(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2? pivot = null)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, keepWorld: false);
+        var rt = go.AddComponent<RectTransform>();
+        rt.AnchorMin = anchor;
+        rt.AnchorMax = anchor;
+        rt.Pivot = pivot ?? new Vector2(0.5f);
+        rt.AnchoredPosition = Vector2.Zero;
+        rt.SizeDelta = size;
+        return rt;
+    }
+
+    static Text Label(string name, Transform parent, string value, Vector2 anchor, float fontSize, Color colour, bool bold = false, bool shadow = false)
+    {
+        var lines = value.Split('\n').Length;
+        var text = Element(name, parent, anchor, new Vector2(1000f, fontSize * 1.3f * lines)).GameObject.AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = fontSize;
+        text.Color = colour;
+        text.Bold = bold;
+        text.Alignment = TextAlignment.MiddleCenter;
+        text.RaycastTarget = false;
+        if (shadow) text.GameObject.AddComponent(new Shadow { EffectDistance = new Vector2(4f, -4f), EffectColor = new Color(0, 0, 0, 140) });
+        return text;
+    }
+
+    static Button Button(string name, Transform parent, string caption, Vector2 anchor, Vector2 size, Color face, float fontSize)
+    {
+        var image = Element(name, parent, anchor, size).GameObject.AddComponent<Image>();
+        image.Color = face;
+        image.CornerRadius = size.Y / 2f;
+        var button = image.GameObject.AddComponent<Button>();
+        if (caption.Length > 0) Label(name.Replace("V_", "", StringComparison.Ordinal) + "Caption", image.Transform, caption, new Vector2(0.5f, 0.5f), fontSize, Ink, bold: true);
+        return button;
+    }
+}
