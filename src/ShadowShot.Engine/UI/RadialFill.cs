@@ -22,15 +22,17 @@ public static class RadialFill
 
         fan.Add(centre);
         var previous = OutlinePoint(rect, radius, segments, 0);
+        var previousAngle = 0f;
         fan.Add(previous);
         for (var i = 1; i < count; i++)
         {
             var point = OutlinePoint(rect, radius, segments, i);
-            var angle = i == count - 1 ? MathF.Tau : AngleFromTop(point - centre);
+            var angle = i == count - 1 ? MathF.Tau : Unwrap(AngleFromTop(point - centre), previousAngle);
             if (angle < sweep)
             {
                 if (Vector2.DistanceSquared(point, previous) > 1e-8f) fan.Add(point);
                 previous = point;
+                previousAngle = angle;
                 continue;
             }
             fan.Add(angle == sweep ? point : CrossingOfSweep(centre, sweep, previous, point));
@@ -64,6 +66,14 @@ public static class RadialFill
     {
         var angle = MathF.Atan2(offset.X, offset.Y);
         return angle < 0f ? angle + MathF.Tau : angle;
+    }
+
+    /// <summary>Angles only grow along the outline; rounding next to the top centre must not wrap them round.</summary>
+    static float Unwrap(float angle, float previous)
+    {
+        if (angle < previous - MathF.PI) angle += MathF.Tau;
+        else if (angle > previous + MathF.PI) angle -= MathF.Tau;
+        return MathF.Max(angle, previous);
     }
 
     static Vector2 CrossingOfSweep(Vector2 centre, float sweep, Vector2 from, Vector2 to)
