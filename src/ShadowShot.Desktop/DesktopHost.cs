@@ -24,6 +24,7 @@ internal sealed class DesktopHost : IDisposable
     readonly RaylibAudioOutput audio;
     readonly Scene scene;
     readonly WorldRenderer world;
+    readonly Ui.UiRenderer ui = new();
     readonly RenderTexture2D target;
     int targetFps;
 
@@ -147,11 +148,16 @@ internal sealed class DesktopHost : IDisposable
         var source = new Rectangle(0, 0, options.Width, -options.Height);
         var destination = new Rectangle(letterbox.OffsetX, letterbox.OffsetY, letterbox.DrawnWidth, letterbox.DrawnHeight);
         DrawTexturePro(target.Texture, source, destination, Vector2.Zero, 0f, Color.White);
+        // The interface goes straight into the window at its own scale, so its text stays sharp at any size.
+        ui.Draw(scene, letterbox.Scale, new Vector2(letterbox.OffsetX, letterbox.OffsetY));
         EndDrawing();
     }
 
     bool SaveScreenshot(string path)
     {
+        BeginTextureMode(target);
+        ui.Draw(scene);
+        EndTextureMode();
         var image = LoadImageFromTexture(target.Texture);
         try
         {
@@ -168,6 +174,7 @@ internal sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        ui.Dispose();
         UnloadRenderTexture(target);
         world.Dispose();
         scene.Dispose();

@@ -53,7 +53,7 @@ public static class InterfaceScene
     static void BuildTitle(CanvasGroup page, UIMain ui)
     {
         var t = page.Transform;
-        Label("Title", t, "SHADOW SHOT", new Vector2(0.5f, 0.78f), 150f, Ink, bold: true, shadow: true);
+        Label("Title", t, "SHADOW SHOT", new Vector2(0.5f, 0.78f), 124f, Ink, bold: true, shadow: true);
         Label("Subtitle", t, "knock every piece onto its shadow", new Vector2(0.5f, 0.72f), 46f, Dim);
         var start = Button("V_RT_startButton", t, "Start", new Vector2(0.5f, 0.47f), new Vector2(520f, 170f), ButtonFace, 72f);
         start.Clicked += () => ui.ToSelectPanel(page);

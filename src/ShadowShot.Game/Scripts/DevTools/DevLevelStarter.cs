@@ -2,22 +2,40 @@ using System.Numerics;
 using ShadowShot.Engine.Core;
 using ShadowShot.Engine.Physics;
 using ShadowShot.Engine.Timing;
+using ShadowShot.Engine.UI;
 using ShadowShot.Game.Play;
 using ShadowShot.Game.UI;
 
 namespace ShadowShot.Game.DevTools;
 
-/// <summary>Runs one attempt without the interface: build, a short pause, then gravity and play; results are logged.</summary>
+/// <summary>Goes straight into a level through the interface's own page flow (the play button's path), and logs
+/// when play begins. Without an interface it runs the attempt itself: build, a short pause, gravity and play.</summary>
 public sealed class DevLevelStarter : Behaviour
 {
     public const float PauseSeconds = 1f;
+    const string TitlePanelName = "V_CG_titlePanel";
 
     public void Begin(int level)
     {
         GVar.selectedLevId = level;
+        var ui = GameObject.Scene.FindAll<UIMain>().FirstOrDefault();
+        var title = GameObject.Scene.Find(TitlePanelName)?.GetComponent<CanvasGroup>();
+        if (ui != null && title != null)
+        {
+            GVar.clearedLevId = Math.Max(GVar.clearedLevId, level);
+            ui.ToGamePanelRestart(title);
+            Steps.Run(ReportPlay(level), this);
+            return;
+        }
         UIMain.AShowScore ??= ReportResult;
         UIMain.AGameStartAndStop?.Invoke(true);
         Steps.Run(PlayAfterPause(level), this);
+    }
+
+    async Task ReportPlay(int level)
+    {
+        await Wait.Until(() => GVar.gameRunning, Lifetime);
+        Log.Info($"Level {level:00}: play");
     }
 
     async Task PlayAfterPause(int level)
