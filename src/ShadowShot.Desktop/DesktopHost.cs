@@ -131,13 +131,18 @@ internal sealed class DesktopHost : IDisposable
     void DrawLogicalScreen()
     {
         BeginTextureMode(target);
-        // Alpha is blended as coverage, so translucent shapes leave the screen texture opaque.
-        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
-        BeginBlendMode(BlendMode.CustomSeparate);
+        BeginCoverageBlend();
         world.Draw();
         foreach (var overlay in Overlays) overlay.Draw(scene);
         EndBlendMode();
         EndTextureMode();
+    }
+
+    /// <summary>Alpha is blended as coverage, so translucent shapes leave the screen texture opaque.</summary>
+    static void BeginCoverageBlend()
+    {
+        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        BeginBlendMode(BlendMode.CustomSeparate);
     }
 
     void Present(in Letterbox letterbox)
@@ -156,7 +161,9 @@ internal sealed class DesktopHost : IDisposable
     bool SaveScreenshot(string path)
     {
         BeginTextureMode(target);
+        BeginCoverageBlend();
         ui.Draw(scene);
+        EndBlendMode();
         EndTextureMode();
         var image = LoadImageFromTexture(target.Texture);
         try
