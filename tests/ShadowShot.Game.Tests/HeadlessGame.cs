@@ -2,6 +2,8 @@ using System.Numerics;
 using ShadowShot.Engine.Core;
 using ShadowShot.Engine.Hosting;
 using ShadowShot.Engine.Rendering;
+using ShadowShot.Engine.Storage;
+using ShadowShot.Engine.UI;
 using ShadowShot.Game.Play;
 using ShadowShot.Game.SceneSetup;
 using ShadowShot.Game.UI;
@@ -11,9 +13,31 @@ namespace ShadowShot.Game.Tests;
 /// <summary>The real scene on the headless host, one frame in (every component has started).</summary>
 public sealed class HeadlessGame : IDisposable
 {
-    HeadlessGame()
+    HeadlessGame(IPreferencesStore? preferences)
     {
-        Host = new HeadlessHost(GameScene.Build);
+        Preferences = preferences ?? new MemoryPreferencesStore();
+        Host = new HeadlessHost(GameScene.Build, preferences: Preferences);
+        Host.StepFrame();
+    }
+
+    public IPreferencesStore Preferences { get; }
+    public UIMain Ui => Scene.FindAll<UIMain>().Single();
+
+    /// <summary>An interface element by its object name.</summary>
+    public T Element<T>(string name) where T : class =>
+        Scene.Find(name)?.GetComponent<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} named {name}");
+
+    public string TextOf(string name) => Element<Text>(name).Value;
+
+    public CanvasGroup Panel(string name) => Element<CanvasGroup>(name);
+
+    /// <summary>Clicks an interface element through the real input path: a press and a release at its centre.</summary>
+    public void Click(string name)
+    {
+        var at = Element<RectTransform>(name).ScreenCenter;
+        Host.Input.Press(at);
+        Host.StepFrame();
+        Host.Input.Release();
         Host.StepFrame();
     }
 
@@ -46,7 +70,7 @@ public sealed class HeadlessGame : IDisposable
     }
     public EdgeFix Edges => Scene.FindAll<EdgeFix>().Single();
 
-    public static HeadlessGame Start() => new();
+    public static HeadlessGame Start(IPreferencesStore? preferences = null) => new(preferences);
 
     /// <summary>Builds <paramref name="level"/> as the play button would, without the pages.</summary>
     public void BuildLevel(int level)

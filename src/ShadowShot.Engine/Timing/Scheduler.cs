@@ -19,7 +19,8 @@ public sealed class Scheduler
     internal Scheduler(Scene scene) => this.scene = scene;
 
     public int PendingWaitCount => waits.Count;
-    public int RepetitionCount => repetitions.Count;
+    /// <summary>Repeating calls still scheduled (cancelled ones excluded).</summary>
+    public int RepetitionCount => repetitions.Count(static r => !r.Cancelled);
 
     internal void Add(WaitOperation wait) => waits.Add(wait);
 
