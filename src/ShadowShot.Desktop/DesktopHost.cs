@@ -118,6 +118,7 @@ internal sealed class DesktopHost : IDisposable
             var input = RaylibInput.Read(letterbox);
             scene.RunFrame(Math.Clamp(GetFrameTime(), 0f, MaxFrameDelta), input);
             frames++;
+            if (options.PrintStats) PlayStats.Observe(scene);
             if (frames == 1 && options.Level is int level) DevStart.BeginLevel(level);
 
             DrawLogicalScreen();

@@ -32,6 +32,30 @@ internal static class Xdotool
         Check(Run(display, "mouseup", "1"));
     }
 
+    /// <summary>The window's size in pixels.</summary>
+    public static (int Width, int Height) Size(string display, string window)
+    {
+        var (code, output) = Run(display, "getwindowgeometry", "--shell", window);
+        Check((code, output));
+        int Read(string key) => int.Parse(output.Split('\n').First(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..].Trim(), System.Globalization.CultureInfo.InvariantCulture);
+        return (Read("WIDTH"), Read("HEIGHT"));
+    }
+
+    /// <summary>Clicks the point that lies at fractions of the window's width and height, from its bottom-left
+    /// corner as the interface measures them (the window shows the logical screen without bars at start-up).</summary>
+    public static void ClickAt(string display, string window, float fromLeft, float fromBottom)
+    {
+        var (width, height) = Size(display, window);
+        Click(display, window, (int)(fromLeft * width), (int)((1f - fromBottom) * height));
+    }
+
+    public static void KeyTap(string display, string key)
+    {
+        Check(Run(display, "keydown", key));
+        Thread.Sleep(100);
+        Check(Run(display, "keyup", key));
+    }
+
     static void Check((int Code, string Output) result)
     {
         if (result.Code != 0) throw new InvalidOperationException($"xdotool failed ({result.Code}): {result.Output}");
