@@ -56,8 +56,9 @@ internal static class FontFiles
     public static bool IsUsable(string path)
     {
         var extension = Path.GetExtension(path);
-        return (extension.Equals(".ttf", StringComparison.OrdinalIgnoreCase) || extension.Equals(".otf", StringComparison.OrdinalIgnoreCase))
-               && File.Exists(path);
+        var trueType = extension.Equals(".ttf", StringComparison.OrdinalIgnoreCase)
+                       || extension.Equals(".otf", StringComparison.OrdinalIgnoreCase);
+        return trueType && File.Exists(path);
     }
 
     static IEnumerable<string> Candidates(bool bold)

@@ -61,7 +61,8 @@ internal sealed class TextLines
 
     public unsafe void Measure(Font font, float size, float spacing, int generation)
     {
-        if (generation == measuredGeneration && font.Texture.Id == measuredTexture && size == measuredSize && spacing == measuredSpacing) return;
+        if (generation == measuredGeneration && font.Texture.Id == measuredTexture
+            && size == measuredSize && spacing == measuredSpacing) return;
         measuredGeneration = generation;
         measuredTexture = font.Texture.Id;
         measuredSize = size;

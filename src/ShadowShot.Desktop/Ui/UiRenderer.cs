@@ -92,7 +92,8 @@ internal sealed class UiRenderer : IDisposable
         var target = view.ToTarget(item.ScreenRect);
         if (target.Width <= 0f || target.Height <= 0f) return;
         var color = ToRaylib(item.Color);
-        var radius = MathF.Min(image.CornerRadius * MathF.Min(item.PixelsPerUnit.X, item.PixelsPerUnit.Y), MathF.Min(item.ScreenRect.Width, item.ScreenRect.Height) / 2f);
+        var pixelsPerUnit = MathF.Min(item.PixelsPerUnit.X, item.PixelsPerUnit.Y);
+        var radius = MathF.Min(image.CornerRadius * pixelsPerUnit, MathF.Min(item.ScreenRect.Width, item.ScreenRect.Height) / 2f);
 
         if (image.FillMethod == FillMethod.Radial && image.FillAmount < 1f)
         {

@@ -10,8 +10,9 @@ namespace ShadowShot.Engine.Core;
 
 /// <summary>
 /// The one scene: every game object, the frame loop and the subsystems it drives. One frame runs, in order:
-/// input snapshot, interface pointer routing (button clicks), started, fixed physics steps with their callbacks, update, timing (waits, repeats, main-thread
-/// queue), tweens and effects, then the objects destroyed during the frame leave. The host draws afterwards.
+/// input snapshot, interface pointer routing (button clicks), started, fixed physics steps with their callbacks,
+/// update, timing (waits, repeats, main-thread queue), tweens and effects, then the objects destroyed during the
+/// frame leave. The host draws afterwards.
 /// </summary>
 public sealed class Scene : IDisposable
 {

@@ -40,7 +40,8 @@ public static class RadialFill
         }
     }
 
-    /// <summary>Top centre, four corners of <c>segments + 1</c> points each (clockwise from the top right), top centre again.</summary>
+    /// <summary>Top centre, four corners of <c>segments + 1</c> points each (clockwise from the top right), then the
+    /// top centre again.</summary>
     static int OutlineCount(int segments) => 4 * (segments + 1) + 2;
 
     static Vector2 OutlinePoint(Rect rect, float radius, int segments, int index)

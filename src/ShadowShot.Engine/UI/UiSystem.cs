@@ -178,7 +178,8 @@ public sealed class UiSystem
         if (graphic is { IsLive: true })
         {
             var color = ColorMath.Multiply(graphic.Color, tint).WithAlpha(groups.Alpha);
-            items.Add(new UiDrawItem(graphic, frame.ScreenRect, Vector2.Abs(frame.Scale), color, groups.Interactable, groups.BlocksRaycasts, canvas));
+            items.Add(new UiDrawItem(
+                graphic, frame.ScreenRect, Vector2.Abs(frame.Scale), color, groups.Interactable, groups.BlocksRaycasts, canvas));
         }
 
         for (var i = 0; i < transform.ChildCount; i++)

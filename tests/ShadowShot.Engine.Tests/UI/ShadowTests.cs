@@ -87,7 +87,8 @@ public sealed class ShadowTests
         Assert.Equal(TextAlignment.MiddleCenter, copy.Alignment);
         Assert.Equal(40, copy.Color.A);
         Assert.Equal("V_T_scoreText's Shadow", copy.Name);
-        Assert.Equal(owner.GetRequiredComponent<RectTransform>().ScreenRect.Width, copy.GetRequiredComponent<RectTransform>().ScreenRect.Width, 3);
+        var ownerWidth = owner.GetRequiredComponent<RectTransform>().ScreenRect.Width;
+        Assert.Equal(ownerWidth, copy.GetRequiredComponent<RectTransform>().ScreenRect.Width, 3);
     }
 
     [Fact]
