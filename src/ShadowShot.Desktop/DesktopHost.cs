@@ -1,9 +1,9 @@
 using System.Numerics;
+using Raylib_cs;
 using ShadowShot.Engine.Core;
 using ShadowShot.Engine.Storage;
 using ShadowShot.Game.DevTools;
 using ShadowShot.Game.SceneSetup;
-using Raylib_cs;
 using static Raylib_cs.Raylib;
 
 namespace ShadowShot.Desktop;

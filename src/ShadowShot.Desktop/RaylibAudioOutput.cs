@@ -1,7 +1,7 @@
 using System.Numerics;
+using Raylib_cs;
 using ShadowShot.Engine.Audio;
 using ShadowShot.Engine.Core;
-using Raylib_cs;
 using static Raylib_cs.Raylib;
 
 namespace ShadowShot.Desktop;

@@ -1,5 +1,5 @@
-using ShadowShot.Engine.Storage;
 using Raylib_cs;
+using ShadowShot.Engine.Storage;
 
 namespace ShadowShot.Desktop;
 

@@ -1,5 +1,5 @@
-using ShadowShot.Engine.Input;
 using Raylib_cs;
+using ShadowShot.Engine.Input;
 using static Raylib_cs.Raylib;
 
 namespace ShadowShot.Desktop;

@@ -137,7 +137,7 @@ public static class TortureParent
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
 
-        if (!firstFlush.Wait(TimeSpan.FromSeconds(60)) )
+        if (!firstFlush.Wait(TimeSpan.FromSeconds(60)))
         {
             KillAndWait(process);
             return new PassOutcome(-1, -1, 0, false, $"the child made no flush within 60 s; stderr: {stderr}");

@@ -2,11 +2,11 @@ using System.Numerics;
 using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
-using Sweep = nkast.Aether.Physics2D.Common.Sweep;
-using ATransform = nkast.Aether.Physics2D.Common.Transform;
 using nkast.Aether.Physics2D.Dynamics;
+using ATransform = nkast.Aether.Physics2D.Common.Transform;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using NVector2 = System.Numerics.Vector2;
+using Sweep = nkast.Aether.Physics2D.Common.Sweep;
 
 namespace ShadowShot.Engine.Physics;
 

@@ -114,25 +114,25 @@ public sealed class LoadFuzzTests(ITestOutputHelper output) : IDisposable
             case 6:
                 return ("valid ciphertext", DataManager.Encrypt(RandomPlaintext(random, hiScore), DataManager.mm));
             default:
-            {
-                var valid = DataManager.Encrypt(RandomPlaintext(random, hiScore), DataManager.mm);
-                switch (random.Next(3))
                 {
-                    case 0:
-                        return ("truncated ciphertext", valid[..random.Next(valid.Length)]);
-                    case 1:
+                    var valid = DataManager.Encrypt(RandomPlaintext(random, hiScore), DataManager.mm);
+                    switch (random.Next(3))
                     {
-                        var bytes = Convert.FromBase64String(valid);
-                        return ("ciphertext less its last block", Convert.ToBase64String(bytes[..^16]));
-                    }
-                    default:
-                    {
-                        var bytes = Convert.FromBase64String(valid);
-                        bytes[random.Next(bytes.Length)] ^= (byte)(1 << random.Next(8));
-                        return ("ciphertext with a flipped bit", Convert.ToBase64String(bytes));
+                        case 0:
+                            return ("truncated ciphertext", valid[..random.Next(valid.Length)]);
+                        case 1:
+                            {
+                                var bytes = Convert.FromBase64String(valid);
+                                return ("ciphertext less its last block", Convert.ToBase64String(bytes[..^16]));
+                            }
+                        default:
+                            {
+                                var bytes = Convert.FromBase64String(valid);
+                                bytes[random.Next(bytes.Length)] ^= (byte)(1 << random.Next(8));
+                                return ("ciphertext with a flipped bit", Convert.ToBase64String(bytes));
+                            }
                     }
                 }
-            }
         }
     }
 

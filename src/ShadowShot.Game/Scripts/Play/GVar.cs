@@ -3,7 +3,7 @@ namespace ShadowShot.Game.Play;
 /// <summary>Game-wide variables, read and written directly by every subsystem.</summary>
 public static class GVar
 {
-    public const int maxLev = 16;
+    public static readonly int maxLev = 16;
     public static bool gameRunning = false;
     public static int selectedLevId = 0;
     public static int clearedLevId = 0;
