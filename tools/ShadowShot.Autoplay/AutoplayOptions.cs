@@ -15,6 +15,7 @@ internal sealed record AutoplayOptions
           --out DIR          write the best clear of each level as DIR/level-NN.replay
           --jobs N           levels searched at once (default: the processor count)
           --check FILE       replay FILE headless and print its result line
+          --speed DIR        replay every DIR/*.replay five times and print simulated seconds per wall second
           --help             show this help
         """;
 
@@ -24,6 +25,7 @@ internal sealed record AutoplayOptions
     public string? OutDir { get; init; }
     public int Jobs { get; init; } = Environment.ProcessorCount;
     public string? Check { get; init; }
+    public string? Speed { get; init; }
     public bool Child { get; init; }
     public bool Help { get; init; }
 
@@ -42,6 +44,7 @@ internal sealed record AutoplayOptions
                 "--out" => o with { OutDir = Path.GetFullPath(Value()) },
                 "--jobs" => o with { Jobs = Int(name, Value(), 1, 256) },
                 "--check" => o with { Check = Path.GetFullPath(Value()) },
+                "--speed" => o with { Speed = Path.GetFullPath(Value()) },
                 "--child" => o with { Child = true },
                 "--help" => o with { Help = true },
                 _ => throw new ArgumentException($"unknown option '{name}'."),

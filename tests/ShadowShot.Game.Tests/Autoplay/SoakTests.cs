@@ -4,6 +4,7 @@ using ShadowShot.Engine.Input;
 using ShadowShot.Game.DevTools;
 using ShadowShot.Game.Play;
 using ShadowShot.Game.Tests.Save;
+using Xunit.Abstractions;
 
 namespace ShadowShot.Game.Tests.Autoplay;
 
@@ -13,7 +14,7 @@ namespace ShadowShot.Game.Tests.Autoplay;
 /// at once. Nothing may log an error; after the shells of an attempt have died and the pools are cleared, the scene
 /// is back to its objects and bodies; the shell pool never holds more than its limit beside the shells in flight.
 /// </summary>
-public class SoakTests
+public class SoakTests(ITestOutputHelper output)
 {
     [Fact]
     public void Two_hundred_random_attempts_leave_no_error_and_nothing_behind() => Soak(attempts: 200, seed: 20241);
@@ -21,7 +22,7 @@ public class SoakTests
     [LongFact]
     public void Ten_thousand_random_attempts_leave_no_error_and_nothing_behind() => Soak(attempts: 10_000, seed: 7);
 
-    static void Soak(int attempts, int seed)
+    void Soak(int attempts, int seed)
     {
         var console = Log.WriteToConsole;
         Log.WriteToConsole = false;
@@ -34,6 +35,7 @@ public class SoakTests
             int? objects = null, bodies = null, activeBodies = null;
             var checkedAttempts = 0;
             var outcomes = 0;
+            long totalFrames = 0;
             for (var n = 0; n < attempts; n++)
             {
                 var level = random.Next(GVar.maxLev);
@@ -48,6 +50,7 @@ public class SoakTests
                 {
                     RandomInput(game, random);
                     game.Host.StepFrame();
+                    totalFrames++;
                     Assert.True(shells.AllCount <= shells.maxSize + shells.ActiveCount,
                         $"attempt {n}, level {level}: {shells.AllCount} shells for {shells.ActiveCount} in flight");
                     if (attempt.Outcome != null && random.Next(30) == 0) break;
@@ -70,6 +73,8 @@ public class SoakTests
                 checkedAttempts++;
             }
             Assert.Empty(log.Errors);
+            output.WriteLine($"{attempts} attempts, {outcomes} reached a result, {checkedAttempts} counted back to " +
+                $"{objects} objects and {bodies} bodies ({activeBodies} enabled); {totalFrames} frames; {log.Lines.Count} lines logged, no error");
             Assert.True(checkedAttempts > attempts / 2, $"only {checkedAttempts} attempts were checked");
             Assert.True(outcomes > 0, "no attempt ever reached a result");
         }
