@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Text;
 using ShadowShot.Engine.Hosting;
 using ShadowShot.Game.DevTools;
 
@@ -53,48 +51,16 @@ public sealed class RecordAndReplayTests(VirtualDisplay display) : IClassFixture
 
     string RunRecording(string file, string prefs)
     {
-        var output = new StringBuilder();
-        var playing = new ManualResetEventSlim();
-        var start = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = AppContext.BaseDirectory };
-        foreach (var arg in new[] { GameProcess.ExecutablePath, "--level", "3", "--frames", "420", "--record", file, "--prefs", prefs })
-            start.ArgumentList.Add(arg);
-        start.Environment["DISPLAY"] = display.Name;
-        using var game = new Process { StartInfo = start };
-        game.OutputDataReceived += (_, e) =>
-        {
-            if (e.Data == null) return;
-            lock (output) output.AppendLine(e.Data);
-            if (e.Data.StartsWith("Level 03: play", StringComparison.Ordinal)) playing.Set();
-        };
-        game.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
-        game.Start();
-        game.BeginOutputReadLine();
-        game.BeginErrorReadLine();
-        try
-        {
-            var window = Xdotool.FindGameWindow(display.Name, TimeSpan.FromSeconds(60));
-            Assert.True(playing.Wait(TimeSpan.FromSeconds(60)), $"play never began\n{output}");
-            Xdotool.Click(display.Name, window, 150, 500);
-            Xdotool.Click(display.Name, window, 260, 400);
-            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), $"the game did not finish\n{output}");
-            game.WaitForExit();
-            Assert.True(game.ExitCode == 0, output.ToString());
-            return ResultLine(output.ToString());
-        }
-        finally
-        {
-            if (!game.HasExited) game.Kill(entireProcessTree: true);
-        }
+        using var game = new RunningGame(display.Name, "--level", "3", "--frames", "420", "--record", file, "--prefs", prefs);
+        var window = Xdotool.FindGameWindow(display.Name, TimeSpan.FromSeconds(60));
+        Assert.True(game.WaitForLine("Level 03: play", TimeSpan.FromSeconds(60)), $"play never began\n{game.Output}");
+        Xdotool.Click(display.Name, window, 150, 500);
+        Xdotool.Click(display.Name, window, 260, 400);
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), $"the game did not finish\n{game.Output}");
+        Assert.True(game.ExitCode == 0, game.Output);
+        return ResultLine(game.Output);
     }
 
     static string ResultLine(string output) =>
         output.Split('\n').Select(l => l.TrimEnd('\r')).Last(l => l.StartsWith("result: ", StringComparison.Ordinal));
-
-    static string DotnetHost()
-    {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
-        var self = Environment.ProcessPath;
-        return self != null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
-    }
 }
