@@ -22,7 +22,8 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>The longest frame the game is told about; a stall (dragging the window, a debugger) is cut to this.</summary>
     const float MaxFrameDelta = 0.1f;
 
-    /// <summary>The frame delta of recorded and replayed runs, so that a replay plays out as the headless host plays it.</summary>
+    /// <summary>The frame delta of recorded runs (and of every replay they make), so that a replay plays out as the
+    /// headless host plays it.</summary>
     const float FixedFrameDelta = 1f / 60f;
 
     readonly DesktopOptions options;
@@ -33,6 +34,7 @@ internal sealed class DesktopHost : IDisposable
     readonly InputRecording? recording;
     readonly InputPlayer? playback;
     readonly int replayLevel;
+    readonly float replayDelta;
     AttemptDriver? attempt;
     int targetFps;
 
@@ -41,6 +43,7 @@ internal sealed class DesktopHost : IDisposable
         this.options = options;
         playback = replay?.Play();
         replayLevel = replay?.Level ?? 0;
+        replayDelta = replay?.FrameDelta ?? FixedFrameDelta;
         if (options.RecordPath != null) recording = new InputRecording { Level = options.Level, FrameDelta = FixedFrameDelta };
         audio = new RaylibAudioOutput();
         ShadowShot.Engine.Audio.Sound.Output = audio;
@@ -149,7 +152,7 @@ internal sealed class DesktopHost : IDisposable
             if (playback != null)
             {
                 input = playback.NextFrame();
-                delta = FixedFrameDelta;
+                delta = replayDelta;
             }
             else if (recording != null)
             {

@@ -11,6 +11,8 @@ namespace ShadowShot.Engine.Hosting;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
+    long playbackStart;
+
     public HeadlessHost(Action<Scene> build, float frameDelta = 1f / 60f)
     {
         FrameDelta = frameDelta;
@@ -50,8 +52,6 @@ public sealed class HeadlessHost : IDisposable
         playbackStart = Frame;
         return Playback;
     }
-
-    long playbackStart;
 
     public void StepFrame()
     {
