@@ -14,6 +14,7 @@ internal sealed record AutoplayOptions
           --seed N           seed of the search (default 1)
           --out DIR          write the best clear of each level as DIR/level-NN.replay
           --jobs N           levels searched at once (default: the processor count)
+          --human            play within a person's reach: at most 5 shots a second, aim off by up to 5 pixels
           --check FILE       replay FILE headless and print its result line
           --speed DIR        replay every DIR/*.replay five times and print simulated seconds per wall second
           --help             show this help
@@ -28,6 +29,7 @@ internal sealed record AutoplayOptions
     public string? Speed { get; init; }
     public bool Child { get; init; }
     public bool Help { get; init; }
+    public bool Human { get; init; }
 
     public static AutoplayOptions Parse(string[] args)
     {
@@ -45,6 +47,7 @@ internal sealed record AutoplayOptions
                 "--jobs" => o with { Jobs = Int(name, Value(), 1, 256) },
                 "--check" => o with { Check = Path.GetFullPath(Value()) },
                 "--speed" => o with { Speed = Path.GetFullPath(Value()) },
+                "--human" => o with { Human = true },
                 "--child" => o with { Child = true },
                 "--help" => o with { Help = true },
                 _ => throw new ArgumentException($"unknown option '{name}'."),

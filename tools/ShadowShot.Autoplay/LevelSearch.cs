@@ -9,11 +9,14 @@ namespace ShadowShot.Autoplay;
 /// Random search with local refinement over pilot settings for one level: every candidate replays the level from a
 /// fresh scene (the engine is deterministic), and the best clear by score is kept, with its input recording.
 /// </summary>
-internal sealed class LevelSearch(int level, double budgetSeconds, int seed)
+internal sealed class LevelSearch(int level, double budgetSeconds, int seed, bool human)
 {
     public int Level => level;
     public int Pieces { get; } = new Levels0().levels[level].ballsName.Length;
     public int Candidates { get; private set; }
+    /// <summary>Candidates drawn at random (not refinements of the best), and how many of them cleared.</summary>
+    public int FreshCandidates { get; private set; }
+    public int FreshClears { get; private set; }
     public double SecondsToFirstClear { get; private set; } = double.NaN;
     public int CandidatesToFirstClear { get; private set; }
     public double SearchSeconds { get; private set; }
@@ -29,12 +32,19 @@ internal sealed class LevelSearch(int level, double budgetSeconds, int seed)
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed.TotalSeconds < budgetSeconds)
         {
+            var refining = Candidates > 0 && bestSettings != null && random.NextDouble() < 0.5;
             var settings = Candidates == 0 ? new PilotSettings { Order = [.. Enumerable.Range(0, pieces)] }
-                : bestSettings != null && random.NextDouble() < 0.5 ? Mutate(bestSettings, random)
+                : refining ? Mutate(bestSettings!, random)
                 : PilotSettings.Random(random, pieces);
-            var (outcome, recording) = AttemptRun.Play(level, settings, random.Next(), Best is { } b ? Math.Min(maxSeconds, b.Time) : maxSeconds);
+            if (human) settings = settings.WithinHumanReach();
+            // Fresh plans play to the full limit, so that their clear rate says how easy the level is; refinements
+            // stop once they are slower than the best clear.
+            var limit = refining && Best is { } b ? Math.Min(maxSeconds, b.Time) : maxSeconds;
+            var (outcome, recording) = AttemptRun.Play(level, settings, random.Next(), limit);
             Candidates++;
+            if (!refining) FreshCandidates++;
             if (outcome is not { Cleared: true } o) continue;
+            if (!refining) FreshClears++;
             if (double.IsNaN(SecondsToFirstClear))
             {
                 SecondsToFirstClear = clock.Elapsed.TotalSeconds;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using ShadowShot.Engine.Core;
 using ShadowShot.Engine.Hosting;
 using ShadowShot.Engine.Input;
 using ShadowShot.Engine.Physics;
@@ -45,7 +46,7 @@ internal sealed class Pilot
     }
 
     /// <summary>The nearest unclaimed shadow of the piece's shape (two pieces of one shape may take either).</summary>
-    static ShadowShape ShadowFor(ShadowShot.Engine.Core.Transform levels, ShadowShot.Engine.Core.Transform piece, HashSet<int> claimed)
+    static ShadowShape ShadowFor(Transform levels, Transform piece, HashSet<int> claimed)
     {
         var best = -1;
         var bestDistance = float.MaxValue;

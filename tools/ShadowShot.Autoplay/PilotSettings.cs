@@ -19,6 +19,15 @@ internal sealed record PilotSettings
     public float Noise { get; init; }
     public int[] Order { get; init; } = [];
 
+    /// <summary>Within what a person manages: at most five shots a second, and every aim off by up to 0.1 units
+    /// (about 5 pixels of the 540 by 960 screen) either way.</summary>
+    public PilotSettings WithinHumanReach() => this with
+    {
+        MinShotGap = Math.Max(MinShotGap, 12),
+        Noise = Math.Max(Noise, 0.1f),
+        AimTolerance = Math.Max(AimTolerance, 0.08f),
+    };
+
     public static PilotSettings Random(Random random, int pieces)
     {
         float Between(float low, float high) => low + (float)random.NextDouble() * (high - low);

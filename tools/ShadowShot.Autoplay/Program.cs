@@ -51,7 +51,7 @@ public static class Program
 
     static LevelSearch Search(AutoplayOptions options, int level)
     {
-        var search = new LevelSearch(level, options.Budget, options.Seed);
+        var search = new LevelSearch(level, options.Budget, options.Seed, options.Human);
         search.Run();
         if (options.OutDir != null && search.BestRecording is { } recording)
         {
@@ -75,23 +75,24 @@ public static class Program
                          "--budget", options.Budget.ToString(CultureInfo.InvariantCulture), "--seed", options.Seed.ToString(CultureInfo.InvariantCulture) })
                 start.ArgumentList.Add(a);
             if (options.OutDir != null) { start.ArgumentList.Add("--out"); start.ArgumentList.Add(options.OutDir); }
+            if (options.Human) start.ArgumentList.Add("--human");
             using var child = Process.Start(start)!;
             var output = child.StandardOutput.ReadToEnd();
             child.WaitForExit();
-            rows[i] = Row.Parse(output.Trim().Split('\n')[^1]) ?? new Row(levels[i], 0, false, 0, 0, 0, 0, double.NaN, 0, 0);
+            rows[i] = Row.Parse(output.Trim().Split('\n')[^1]) ?? new Row(levels[i], 0, false, 0, 0, 0, 0, double.NaN, 0, 0, 0);
         });
         return [.. rows.Select(r => r!)];
     }
 
     static void PrintTable(List<Row> rows, double wall, AutoplayOptions options)
     {
-        Console.WriteLine($"budget {options.Budget} s a level, seed {options.Seed}, {options.Jobs} at once");
-        Console.WriteLine("level pieces cleared   time  hits score | candidates first-clear(s) first-clear(cand) search(s)");
+        Console.WriteLine($"budget {options.Budget} s a level, seed {options.Seed}, {Math.Min(options.Jobs, rows.Count)} at once{(options.Human ? ", within a person's reach" : "")}");
+        Console.WriteLine("level pieces cleared   time  hits score | candidates random-clear% first-clear(s) first-clear(cand) search(s)");
         foreach (var r in rows)
         {
             var first = double.IsNaN(r.FirstClearSeconds) ? "-" : r.FirstClearSeconds.ToString("0.0", CultureInfo.InvariantCulture);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{r.Level,5} {r.Pieces,6} {(r.Cleared ? "yes" : "NO"),7} {r.Time,6:0.00} {r.Hits,5} {r.Score,5} | {r.Candidates,10} {first,14} {r.FirstClearCandidates,17} {r.SearchSeconds,9:0.0}"));
+                $"{r.Level,5} {r.Pieces,6} {(r.Cleared ? "yes" : "NO"),7} {r.Time,6:0.00} {r.Hits,5} {r.Score,5} | {r.Candidates,10} {r.FreshClearRate * 100,13:0.0} {first,14} {r.FirstClearCandidates,17} {r.SearchSeconds,9:0.0}"));
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{rows.Count(r => r.Cleared)} of {rows.Count} levels cleared; {rows.Sum(r => r.Candidates)} candidates in {wall:0.0} s wall"));
@@ -99,21 +100,21 @@ public static class Program
 
     /// <summary>One level's line, as a child process prints it.</summary>
     sealed record Row(int Level, int Pieces, bool Cleared, double Time, int Hits, int Score, int Candidates,
-        double FirstClearSeconds, int FirstClearCandidates, double SearchSeconds)
+        double FirstClearSeconds, int FirstClearCandidates, double SearchSeconds, double FreshClearRate)
     {
         public static Row Of(LevelSearch s) => new(s.Level, s.Pieces, s.Best != null, s.Best?.Time ?? 0, s.Best?.Hits ?? 0,
-            s.Best?.Score ?? 0, s.Candidates, s.SecondsToFirstClear, s.CandidatesToFirstClear, s.SearchSeconds);
+            s.Best?.Score ?? 0, s.Candidates, s.SecondsToFirstClear, s.CandidatesToFirstClear, s.SearchSeconds, s.FreshCandidates == 0 ? 0 : (double)s.FreshClears / s.FreshCandidates);
 
         public string ToLine() => string.Create(CultureInfo.InvariantCulture,
-            $"row {Level} {Pieces} {Cleared} {Time:R} {Hits} {Score} {Candidates} {FirstClearSeconds:R} {FirstClearCandidates} {SearchSeconds:R}");
+            $"row {Level} {Pieces} {Cleared} {Time:R} {Hits} {Score} {Candidates} {FirstClearSeconds:R} {FirstClearCandidates} {SearchSeconds:R} {FreshClearRate:R}");
 
         public static Row? Parse(string line)
         {
             var w = line.Split(' ');
-            if (w.Length != 11 || w[0] != "row") return null;
+            if (w.Length != 12 || w[0] != "row") return null;
             var c = CultureInfo.InvariantCulture;
             return new Row(int.Parse(w[1], c), int.Parse(w[2], c), bool.Parse(w[3]), double.Parse(w[4], c), int.Parse(w[5], c),
-                int.Parse(w[6], c), int.Parse(w[7], c), double.Parse(w[8], c), int.Parse(w[9], c), double.Parse(w[10], c));
+                int.Parse(w[6], c), int.Parse(w[7], c), double.Parse(w[8], c), int.Parse(w[9], c), double.Parse(w[10], c), double.Parse(w[11], c));
         }
     }
 }

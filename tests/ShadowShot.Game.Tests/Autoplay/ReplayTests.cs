@@ -34,11 +34,11 @@ public class ReplayTests
     public void A_solution_cut_short_or_played_on_another_level_does_not_clear()
     {
         var recording = InputRecording.Load(PathOf(0));
-        var shortened = InputRecording.Parse(recording.ToText().Replace($"frames {recording.FrameCount}\n",
-            $"frames {recording.FrameCount - 20}\n", StringComparison.Ordinal).Split('\n')
-            .Where(l => l.Length == 0 || !char.IsAsciiDigit(l[0]) || long.Parse(l.Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture) < recording.FrameCount - 20)
-            .Aggregate("", (text, l) => text + l + "\n"));
-        Assert.Null(AttemptReplay.Run(shortened));
+        var cut = new InputRecording { Level = 0, FrameDelta = recording.FrameDelta };
+        foreach (var (frame, input) in recording.Frames)
+            if (frame < recording.FrameCount - 20) cut.Record(frame, input);
+        cut.FrameCount = recording.FrameCount - 20;
+        Assert.Null(AttemptReplay.Run(cut));
 
         recording.Level = 13;
         Assert.NotEqual(true, AttemptReplay.Run(recording)?.Cleared);
