@@ -1,6 +1,8 @@
+using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using ShadowShot.Engine.Core;
+using ShadowShot.Engine.Hosting;
 using ShadowShot.Engine.Storage;
 using ShadowShot.Game.DevTools;
 using ShadowShot.Game.SceneSetup;
@@ -20,17 +22,30 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>The longest frame the game is told about; a stall (dragging the window, a debugger) is cut to this.</summary>
     const float MaxFrameDelta = 0.1f;
 
+    /// <summary>The frame delta of recorded runs (and of every replay they make), so that a replay plays out as the
+    /// headless host plays it.</summary>
+    const float FixedFrameDelta = 1f / 60f;
+
     readonly DesktopOptions options;
     readonly RaylibAudioOutput audio;
     readonly Scene scene;
     readonly WorldRenderer world;
     readonly Ui.UiRenderer ui = new();
     readonly RenderTexture2D target;
+    readonly InputRecording? recording;
+    readonly InputPlayer? playback;
+    readonly int replayLevel;
+    readonly float replayDelta;
+    AttemptDriver? attempt;
     int targetFps;
 
-    DesktopHost(DesktopOptions options)
+    DesktopHost(DesktopOptions options, InputRecording? replay)
     {
         this.options = options;
+        playback = replay?.Play();
+        replayLevel = replay?.Level ?? 0;
+        replayDelta = replay?.FrameDelta ?? FixedFrameDelta;
+        if (options.RecordPath != null) recording = new InputRecording { Level = options.Level, FrameDelta = FixedFrameDelta };
         audio = new RaylibAudioOutput();
         ShadowShot.Engine.Audio.Sound.Output = audio;
         Clipboard.Backend = new RaylibClipboard();
@@ -64,6 +79,24 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>Opens the window, runs until it is closed or the frame count is reached, and returns the exit code.</summary>
     public static int Run(DesktopOptions options)
     {
+        InputRecording? replay = null;
+        if (options.ReplayPath is { } replayPath)
+        {
+            try
+            {
+                replay = InputRecording.Load(replayPath);
+            }
+            catch (Exception e) when (e is InputRecordingFormatException or IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"--replay: '{replayPath}': {e.Message}");
+                return 2;
+            }
+            if (replay.Level is not int replayLevel || replayLevel < 0 || replayLevel >= ShadowShot.Game.Play.GVar.maxLev)
+            {
+                Log.Error($"--replay: '{replayPath}' names no level from 0 to {ShadowShot.Game.Play.GVar.maxLev - 1}.");
+                return 2;
+            }
+        }
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
@@ -85,7 +118,7 @@ internal sealed class DesktopHost : IDisposable
             FitToMonitor(options.Width, options.Height);
             // Mirrored shapes and outline bands reach the screen in the other winding; both must draw.
             Rlgl.DisableBackfaceCulling();
-            using var host = new DesktopHost(options);
+            using var host = new DesktopHost(options, replay);
             return host.Loop();
         }
         finally
@@ -116,17 +149,49 @@ internal sealed class DesktopHost : IDisposable
             }
             var letterbox = Letterbox.Fit(GetScreenWidth(), GetScreenHeight(), options.Width, options.Height);
             var input = RaylibInput.Read(letterbox);
-            scene.RunFrame(Math.Clamp(GetFrameTime(), 0f, MaxFrameDelta), input);
+            var delta = Math.Clamp(GetFrameTime(), 0f, MaxFrameDelta);
+            if (playback != null)
+            {
+                input = playback.NextFrame();
+                delta = replayDelta;
+            }
+            else if (recording != null)
+            {
+                recording.Record(frames, input);
+                delta = FixedFrameDelta;
+            }
+            scene.RunFrame(delta, input);
             frames++;
             if (options.PrintStats) PlayStats.Observe(scene);
-            if (frames == 1 && options.Level is int level) DevStart.BeginLevel(level);
+            if (frames == 1) StartLevel();
 
             DrawLogicalScreen();
             Present(letterbox);
+            if (frames == 1 && options.ExitAfterFirstFrame)
+            {
+                var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+                Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first frame: {since.TotalMilliseconds:0} ms after the process started"));
+                break;
+            }
             if (options.Frames is int limit && frames >= limit) break;
+            if (playback != null && (playback.Finished || attempt?.Outcome != null)) break;
         }
         if (options.PrintStats) PlayStats.Print(scene, frames);
+        if (recording != null && options.RecordPath is { } recordPath) recording.Save(recordPath);
+        if (attempt != null) Console.Out.WriteLine(attempt.Outcome?.ToString() ?? "result: none (no result before the end)");
         return frames > 0 && options.ScreenshotPath is { } path && !SaveScreenshot(path) ? 1 : 0;
+    }
+
+    /// <summary>After the first frame: the replayed level, or the level of --level (through the attempt driver when
+    /// recording, so the recording starts its attempt as a replay will).</summary>
+    void StartLevel()
+    {
+        if (playback != null) attempt = AttemptDriver.Begin(options.Level ?? replayLevel);
+        else if (options.Level is int level)
+        {
+            if (recording != null) attempt = AttemptDriver.Begin(level);
+            else DevStart.BeginLevel(level);
+        }
     }
 
     void DrawLogicalScreen()
@@ -185,6 +250,7 @@ internal sealed class DesktopHost : IDisposable
         ui.Dispose();
         UnloadRenderTexture(target);
         world.Dispose();
+        attempt?.Dispose();
         scene.Dispose();
         ShadowShot.Engine.Audio.Sound.Output = new ShadowShot.Engine.Audio.SilentAudioOutput();
         Clipboard.Backend = new MemoryClipboard();

@@ -20,6 +20,12 @@ internal sealed record DesktopOptions
           --screenshot PATH  save the logical screen of the last frame as a PNG file (its folder must exist)
           --profile WxH      logical screen size in pixels (default 540x960)
           --stats            print a line of play statistics at exit (frames, shells made, hits)
+          --record FILE      record the input of the run into FILE (a replay); game time runs 1/60 s a frame
+          --replay FILE      play FILE's recorded input instead of the mouse and keys, at its frame delta, and
+                             print the attempt's result line at the end (the replay names its level)
+          --exit-after-first-frame
+                             exit once the first frame is on screen, printing the milliseconds since the
+                             process started
           --help             show this help and exit
 
         Values follow their option as the next argument or after '=' (--level=3).
@@ -42,6 +48,14 @@ internal sealed record DesktopOptions
     public bool ShowHelp { get; init; }
     public bool PrintStats { get; init; }
 
+    /// <summary>Full path of the replay file to write at exit, or null.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>Full path of the replay file to play, or null.</summary>
+    public string? ReplayPath { get; init; }
+
+    public bool ExitAfterFirstFrame { get; init; }
+
     /// <summary>Parses the arguments strictly: unknown, repeated or malformed options throw <see cref="OptionsException"/>.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
@@ -62,10 +76,15 @@ internal sealed record DesktopOptions
             }
             if (!seen.Add(name)) throw new OptionsException($"{name} is given more than once.");
 
-            if (name is "--help" or "--stats")
+            if (name is "--help" or "--stats" or "--exit-after-first-frame")
             {
                 if (inlineValue != null) throw new OptionsException($"{name} takes no value.");
-                options = name == "--help" ? options with { ShowHelp = true } : options with { PrintStats = true };
+                options = name switch
+                {
+                    "--help" => options with { ShowHelp = true },
+                    "--stats" => options with { PrintStats = true },
+                    _ => options with { ExitAfterFirstFrame = true },
+                };
                 continue;
             }
 
@@ -84,10 +103,46 @@ internal sealed record DesktopOptions
                 "--frames" => options with { Frames = ParseInt(name, Value(), 1, int.MaxValue) },
                 "--screenshot" => options with { ScreenshotPath = ParseScreenshot(Value()) },
                 "--profile" => ParseProfile(options, Value()),
+                "--record" => options with { RecordPath = ParseRecord(Value()) },
+                "--replay" => options with { ReplayPath = ParseReplay(Value()) },
                 _ => throw new OptionsException($"unknown option '{name}'."),
             };
         }
+        if (options.ReplayPath != null && options.Level != null)
+            throw new OptionsException("--replay plays the level its file names; leave out --level.");
+        if (options.ReplayPath != null && options.RecordPath != null)
+            throw new OptionsException("--replay and --record do not go together.");
         return options;
+    }
+
+    static string FullPath(string name, string text)
+    {
+        NonEmpty(name, text);
+        try
+        {
+            return Path.GetFullPath(text);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new OptionsException($"{name}: '{text}' is not a usable path ({e.Message}).");
+        }
+    }
+
+    static string ParseRecord(string text)
+    {
+        var full = FullPath("--record", text);
+        if (Directory.Exists(full)) throw new OptionsException($"--record: '{full}' is a folder, not a file name.");
+        var folder = Path.GetDirectoryName(full);
+        if (folder == null || !Directory.Exists(folder))
+            throw new OptionsException($"--record: the folder '{folder}' does not exist.");
+        return full;
+    }
+
+    static string ParseReplay(string text)
+    {
+        var full = FullPath("--replay", text);
+        if (!File.Exists(full)) throw new OptionsException($"--replay: there is no file '{full}'.");
+        return full;
     }
 
     static int ParseInt(string name, string text, int min, int max)

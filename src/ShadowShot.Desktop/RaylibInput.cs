@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using ShadowShot.Engine.Input;
 using static Raylib_cs.Raylib;
@@ -28,7 +29,10 @@ internal static class RaylibInput
     {
         var frame = new InputFrame
         {
-            PointerPosition = letterbox.WindowToScreen(GetMousePosition()),
+            // Held to the logical screen, as a touch is: a drag past the side edges would take the cannon out of
+            // the field, and its shells past the top wall.
+            PointerPosition = Vector2.Clamp(letterbox.WindowToScreen(GetMousePosition()), Vector2.Zero,
+                new Vector2(letterbox.LogicalWidth, letterbox.LogicalHeight)),
             PointerPressed = IsMouseButtonPressed(MouseButton.Left),
             PointerReleased = IsMouseButtonReleased(MouseButton.Left),
             PointerHeld = IsMouseButtonDown(MouseButton.Left),

@@ -50,6 +50,11 @@ public sealed class DesktopOptionsTests
     [InlineData("--screenshot shot.jpg", "needs to end in .png")]
     [InlineData("--screenshot /no/such/folder/shot.png", "the folder '/no/such/folder' does not exist")]
     [InlineData("--help=yes", "--help takes no value")]
+    [InlineData("--exit-after-first-frame=1", "--exit-after-first-frame takes no value")]
+    [InlineData("--replay /no/such/attempt.replay", "--replay: there is no file '/no/such/attempt.replay'")]
+    [InlineData("--replay", "--replay needs a value")]
+    [InlineData("--record /no/such/folder/attempt.replay", "--record: the folder '/no/such/folder' does not exist")]
+    [InlineData("--record=", "--record needs a path")]
     [InlineData("--fullscreen", "unknown option '--fullscreen'")]
     [InlineData("-level 3", "unexpected argument '-level'")]
     [InlineData("3", "unexpected argument '3'")]
@@ -57,6 +62,31 @@ public sealed class DesktopOptionsTests
     {
         var error = Assert.Throws<OptionsException>(() => DesktopOptions.Parse(Split(commandLine)));
         Assert.Contains(expected, error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Record_and_replay_paths_are_made_absolute_and_a_replay_brings_its_own_level()
+    {
+        var folder = Directory.CreateTempSubdirectory("shadowshot-options-").FullName;
+        try
+        {
+            var file = Path.Combine(folder, "attempt.replay");
+            File.WriteAllText(file, "");
+            var replay = DesktopOptions.Parse(["--replay", Path.Combine(folder, ".", "attempt.replay"), "--exit-after-first-frame"]);
+            Assert.Equal(file, replay.ReplayPath);
+            Assert.True(replay.ExitAfterFirstFrame);
+            Assert.Equal(Path.GetFullPath("new.replay"), DesktopOptions.Parse(["--record=new.replay", "--level", "2"]).RecordPath);
+            Assert.Contains("leave out --level", Assert.Throws<OptionsException>(
+                () => DesktopOptions.Parse(["--replay", file, "--level", "2"])).Message, StringComparison.Ordinal);
+            Assert.Contains("do not go together", Assert.Throws<OptionsException>(
+                () => DesktopOptions.Parse(["--replay", file, "--record", Path.Combine(folder, "new.replay")])).Message, StringComparison.Ordinal);
+            Assert.Contains("is a folder", Assert.Throws<OptionsException>(
+                () => DesktopOptions.Parse(["--record", folder])).Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Fact]

@@ -46,7 +46,7 @@ internal static class GameProcess
         lock (output) lock (errors) return new Result(process.ExitCode, output.ToString(), errors.ToString());
     }
 
-    static string DotnetHost()
+    internal static string DotnetHost()
     {
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;

@@ -1,5 +1,6 @@
 using ShadowShot.Engine.Audio;
 using ShadowShot.Engine.Core;
+using ShadowShot.Engine.Input;
 using ShadowShot.Engine.Storage;
 
 namespace ShadowShot.Engine.Hosting;
@@ -10,6 +11,8 @@ namespace ShadowShot.Engine.Hosting;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
+    long playbackStart;
+
     /// <param name="preferences">The store the game saves to; by default one in memory, so a headless run never
     /// touches the player's saved progress.</param>
     public HeadlessHost(Action<Scene> build, float frameDelta = 1f / 60f, IPreferencesStore? preferences = null)
@@ -35,7 +38,40 @@ public sealed class HeadlessHost : IDisposable
     public float FrameDelta { get; set; }
     public long Frame => Scene.Clock.FrameCount;
 
-    public void StepFrame() => Scene.RunFrame(FrameDelta, Input.TakeFrame());
+    /// <summary>When set, every frame fed to the scene is recorded here under its frame number.</summary>
+    public InputRecording? Recording { get; set; }
+
+    /// <summary>When set, frames come from this player instead of <see cref="Input"/>, until it has handed out every
+    /// frame of its run; then the injector takes over again.</summary>
+    public InputPlayer? Playback { get; private set; }
+
+    /// <summary>Feeds <paramref name="recording"/>'s frames from the next frame on, at its frame delta. The recording's
+    /// frame numbers count from the frame the host is at now.</summary>
+    public InputPlayer Replay(InputRecording recording)
+    {
+        ArgumentNullException.ThrowIfNull(recording);
+        FrameDelta = recording.FrameDelta;
+        Playback = recording.Play();
+        playbackStart = Frame;
+        return Playback;
+    }
+
+    public void StepFrame()
+    {
+        InputFrame input;
+        if (Playback is { Finished: false } player)
+        {
+            if (player.Position != Frame - playbackStart)
+                throw new InvalidOperationException("The playback fell out of step with the host's frames.");
+            input = player.NextFrame();
+        }
+        else
+        {
+            input = Input.TakeFrame();
+        }
+        Recording?.Record(Frame, input);
+        Scene.RunFrame(FrameDelta, input);
+    }
 
     public void StepFrames(int frames)
     {

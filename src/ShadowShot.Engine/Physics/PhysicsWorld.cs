@@ -76,8 +76,11 @@ public sealed class PhysicsWorld : IDisposable
 
     internal ContactTracker Contacts { get; }
 
+    /// <summary>Bodies in the simulation's world, enabled or not (for tests and diagnostics).</summary>
+    public int BodyCount => world.BodyList.Count;
+
     /// <summary>Bodies taking part in the simulation now (for tests and diagnostics).</summary>
-    internal int ActiveBodyCount
+    public int ActiveBodyCount
     {
         get
         {

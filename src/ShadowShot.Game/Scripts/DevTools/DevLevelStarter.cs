@@ -13,23 +13,36 @@ namespace ShadowShot.Game.DevTools;
 public sealed class DevLevelStarter : Behaviour
 {
     public const float PauseSeconds = 1f;
-    const string TitlePanelName = "V_CG_titlePanel";
+    static readonly string[] PagePanels = ["V_CG_gamePanel", "V_CG_selectPanel", "V_CG_titlePanel"];
 
     public void Begin(int level)
     {
         GVar.selectedLevId = level;
         var ui = GameObject.Scene.FindAll<UIMain>().FirstOrDefault();
-        var title = GameObject.Scene.Find(TitlePanelName)?.GetComponent<CanvasGroup>();
-        if (ui != null && title != null)
+        var page = CurrentPage();
+        if (ui != null && page != null)
         {
             GVar.clearedLevId = Math.Max(GVar.clearedLevId, level);
-            ui.ToGamePanelRestart(title);
+            ui.ToGamePanelRestart(page);
             Steps.Run(ReportPlay(level), this);
             return;
         }
         UIMain.AShowScore ??= ReportResult;
         UIMain.AGameStartAndStop?.Invoke(true);
         Steps.Run(PlayAfterPause(level), this);
+    }
+
+    /// <summary>The page panel on show, which the play button's path fades out.</summary>
+    CanvasGroup? CurrentPage()
+    {
+        CanvasGroup? fallback = null;
+        foreach (var name in PagePanels)
+        {
+            var panel = GameObject.Scene.Find(name)?.GetComponent<CanvasGroup>();
+            if (panel is { Alpha: > 0.99f }) return panel;
+            fallback = panel ?? fallback;
+        }
+        return fallback;
     }
 
     async Task ReportPlay(int level)

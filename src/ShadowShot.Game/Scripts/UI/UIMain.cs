@@ -21,6 +21,7 @@ public partial class UIMain : UIVariable
 
     public float time;
     public int hits;
+    int ticks;
     protected RectTransform? rankButtonRt;
     protected RectTransform? rankButtonRt2;
     protected RectTransform? nextButtonRt;
@@ -173,6 +174,7 @@ public partial class UIMain : UIVariable
     async Task OpenAttempt(int thisAttempt)
     {
         time = 0f;
+        ticks = 0;
         hits = 0;
         levText!.Value = "Lv " + LevelNumber(GVar.selectedLevId);
         timeText!.Value = TimeText(0f);
@@ -209,13 +211,14 @@ public partial class UIMain : UIVariable
     public void Timer()
     {
         time += 0.1f;
-        timeText!.Value = TimeText(time);
+        ticks++;
+        timeText!.Value = HudTexts.Time(ticks, time);
     }
 
     public void AddHits()
     {
         hits++;
-        hitsText!.Value = hits.ToString(CultureInfo.InvariantCulture);
+        hitsText!.Value = HudTexts.Count(hits);
     }
 
     public void SetRankButtonActive(bool active)

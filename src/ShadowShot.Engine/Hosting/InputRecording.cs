@@ -1,0 +1,268 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using ShadowShot.Engine.Input;
+
+namespace ShadowShot.Engine.Hosting;
+
+/// <summary>
+/// The input of a run, frame by frame, as the host fed it, with a text form for replays:
+/// <code>
+/// shadowshot-replay 1
+/// level 3
+/// frame-delta 0.016666668
+/// frames 1200
+/// 61 press 270 130.5
+/// 62 move 300 130.5
+/// 75 release 300 130.5 key-down Space
+/// 76 key-up Space
+/// </code>
+/// A frame number counts the frames run before it (the first frame is 0); only frames with input events have a
+/// line. Positions are logical screen pixels, origin bottom-left. The pointer is held from a press to a release and
+/// stays where its last event put it; a key is held from key-down to key-up.
+/// </summary>
+public sealed class InputRecording
+{
+    public const string Magic = "shadowshot-replay";
+    public const int FormatVersion = 1;
+
+    readonly List<(long Frame, InputFrame Input)> frames = [];
+    Vector2 lastPosition;
+    bool lastHeld;
+    uint lastKeysHeld;
+
+    /// <summary>The level the run played, or null when it started none (it is the game's business to start it).</summary>
+    public int? Level { get; set; }
+
+    /// <summary>Seconds of one frame; a replay runs with exactly this delta.</summary>
+    public float FrameDelta { get; set; } = 1f / 60f;
+
+    /// <summary>Frames the run lasted; a replay runs this many frames.</summary>
+    public long FrameCount { get; set; }
+
+    /// <summary>Frames that carry input events, in order.</summary>
+    public IReadOnlyList<(long Frame, InputFrame Input)> Frames => frames;
+
+    /// <summary>Notes what frame number <paramref name="frame"/> was fed; frames must come in order. The run's length
+    /// grows to cover it.</summary>
+    public void Record(long frame, in InputFrame input)
+    {
+        if (frames.Count > 0 && frame <= frames[^1].Frame)
+            throw new ArgumentOutOfRangeException(nameof(frame), $"frame {frame} comes after frame {frames[^1].Frame}.");
+        FrameCount = Math.Max(FrameCount, frame + 1);
+        var moved = input.PointerPosition != lastPosition;
+        var keysChanged = input.KeysPressed != 0 || input.KeysReleased != 0;
+        if (!input.PointerPressed && !input.PointerReleased && !moved && !keysChanged) return;
+        frames.Add((frame, Normalised(input)));
+        lastPosition = input.PointerPosition;
+        lastHeld = ExpectedHeld(lastHeld, input.PointerPressed, input.PointerReleased, input.PointerHeld);
+        lastKeysHeld = (lastKeysHeld | input.KeysPressed) & ~ReleasedOnly(input);
+    }
+
+    /// <summary>A player that hands out the frames of this recording in order.</summary>
+    public InputPlayer Play() => new(this);
+
+    public void Write(TextWriter writer)
+    {
+        writer.WriteLine($"{Magic} {FormatVersion}");
+        writer.WriteLine(Level is int level ? $"level {level.ToString(CultureInfo.InvariantCulture)}" : "level none");
+        writer.WriteLine($"frame-delta {Number(FrameDelta)}");
+        writer.WriteLine($"frames {FrameCount.ToString(CultureInfo.InvariantCulture)}");
+        var line = new StringBuilder();
+        var position = Vector2.Zero;
+        foreach (var (frame, input) in frames)
+        {
+            line.Clear();
+            line.Append(frame.ToString(CultureInfo.InvariantCulture));
+            var at = $"{Number(input.PointerPosition.X)} {Number(input.PointerPosition.Y)}";
+            // Held at the end of a frame with both a press and a release means the release came first.
+            var releaseFirst = input.PointerPressed && input.PointerReleased && input.PointerHeld;
+            if (input.PointerReleased && releaseFirst) line.Append(" release ").Append(at);
+            if (input.PointerPressed) line.Append(" press ").Append(at);
+            if (input.PointerReleased && !releaseFirst) line.Append(" release ").Append(at);
+            if (!input.PointerPressed && !input.PointerReleased && input.PointerPosition != position) line.Append(" move ").Append(at);
+            position = input.PointerPosition;
+            foreach (var key in Enum.GetValues<Key>())
+            {
+                var bit = InputFrame.Bit(key);
+                var up = (input.KeysReleased & bit) != 0;
+                var down = (input.KeysPressed & bit) != 0;
+                // A key that went up and down again within one frame is held at its end.
+                var upFirst = up && down && (input.KeysHeld & bit) != 0;
+                if (up && upFirst) line.Append(" key-up ").Append(key);
+                if (down) line.Append(" key-down ").Append(key);
+                if (up && !upFirst) line.Append(" key-up ").Append(key);
+            }
+            writer.WriteLine(line.ToString());
+        }
+    }
+
+    public string ToText()
+    {
+        using var writer = new StringWriter(CultureInfo.InvariantCulture);
+        Write(writer);
+        return writer.ToString();
+    }
+
+    public void Save(string path)
+    {
+        using var writer = new StreamWriter(path, append: false, new UTF8Encoding(false));
+        Write(writer);
+    }
+
+    public static InputRecording Load(string path)
+    {
+        using var reader = new StreamReader(path, Encoding.UTF8);
+        return Read(reader);
+    }
+
+    public static InputRecording Parse(string text)
+    {
+        using var reader = new StringReader(text);
+        return Read(reader);
+    }
+
+    /// <summary>Reads the text form; anything it cannot read throws <see cref="InputRecordingFormatException"/>
+    /// naming the line.</summary>
+    public static InputRecording Read(TextReader reader)
+    {
+        var recording = new InputRecording();
+        var lineNumber = 0;
+        var seenHeader = new HashSet<string>(StringComparer.Ordinal);
+        var sawMagic = false;
+        var position = Vector2.Zero;
+        var held = false;
+        uint keysHeld = 0;
+        while (reader.ReadLine() is { } raw)
+        {
+            lineNumber++;
+            var text = raw.Trim();
+            if (text.Length == 0 || text.StartsWith('#')) continue;
+            var words = text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (!sawMagic)
+            {
+                if (words.Length != 2 || words[0] != Magic)
+                    throw new InputRecordingFormatException(lineNumber, $"expected '{Magic} {FormatVersion}', found '{text}'.");
+                if (words[1] != FormatVersion.ToString(CultureInfo.InvariantCulture))
+                    throw new InputRecordingFormatException(lineNumber, $"format version '{words[1]}' is not {FormatVersion}.");
+                sawMagic = true;
+                continue;
+            }
+            if (!char.IsAsciiDigit(words[0][0]))
+            {
+                if (recording.frames.Count > 0)
+                    throw new InputRecordingFormatException(lineNumber, $"'{words[0]}' belongs in the header, before the first frame.");
+                ReadHeader(recording, words, lineNumber, seenHeader);
+                continue;
+            }
+            var frame = ReadFrame(words, lineNumber, ref position, ref held, ref keysHeld, out var number);
+            if (recording.frames.Count > 0 && number <= recording.frames[^1].Frame)
+                throw new InputRecordingFormatException(lineNumber, $"frame {number} does not come after frame {recording.frames[^1].Frame}.");
+            if (number >= recording.FrameCount)
+                throw new InputRecordingFormatException(lineNumber, $"frame {number} lies past the run's {recording.FrameCount} frames.");
+            recording.frames.Add((number, frame));
+        }
+        if (!sawMagic) throw new InputRecordingFormatException(0, "the text is empty; a replay starts with its header.");
+        foreach (var required in new[] { "level", "frame-delta", "frames" })
+            if (!seenHeader.Contains(required))
+                throw new InputRecordingFormatException(0, $"the header has no '{required}' line.");
+        recording.lastPosition = position;
+        recording.lastHeld = held;
+        recording.lastKeysHeld = keysHeld;
+        return recording;
+    }
+
+    static void ReadHeader(InputRecording recording, string[] words, int lineNumber, HashSet<string> seen)
+    {
+        var name = words[0];
+        if (words.Length != 2) throw new InputRecordingFormatException(lineNumber, $"'{name}' takes one value.");
+        if (!seen.Add(name)) throw new InputRecordingFormatException(lineNumber, $"'{name}' is given twice.");
+        var value = words[1];
+        switch (name)
+        {
+            case "level":
+                if (value == "none") recording.Level = null;
+                else if (int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var level)) recording.Level = level;
+                else throw new InputRecordingFormatException(lineNumber, $"level '{value}' is not a whole number or 'none'.");
+                break;
+            case "frame-delta":
+                if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var delta)
+                    || !float.IsFinite(delta) || delta <= 0f || delta > 1f)
+                    throw new InputRecordingFormatException(lineNumber, $"frame-delta '{value}' is not a number of seconds above 0 and at most 1.");
+                recording.FrameDelta = delta;
+                break;
+            case "frames":
+                if (!long.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var count))
+                    throw new InputRecordingFormatException(lineNumber, $"frames '{value}' is not a whole number.");
+                recording.FrameCount = count;
+                break;
+            default:
+                throw new InputRecordingFormatException(lineNumber, $"unknown header line '{name}'.");
+        }
+    }
+
+    static InputFrame ReadFrame(string[] words, int lineNumber, ref Vector2 position, ref bool held, ref uint keysHeld, out long number)
+    {
+        if (!long.TryParse(words[0], NumberStyles.None, CultureInfo.InvariantCulture, out number))
+            throw new InputRecordingFormatException(lineNumber, $"'{words[0]}' is not a frame number.");
+        if (words.Length == 1) throw new InputRecordingFormatException(lineNumber, $"frame {number} has no events.");
+        var frame = new InputFrame();
+        var i = 1;
+        while (i < words.Length)
+        {
+            var word = words[i++];
+            switch (word)
+            {
+                case "press" or "release" or "move":
+                    if (i + 2 > words.Length) throw new InputRecordingFormatException(lineNumber, $"'{word}' needs a position x y.");
+                    position = new Vector2(Coordinate(words[i], lineNumber), Coordinate(words[i + 1], lineNumber));
+                    i += 2;
+                    if (word == "press") { frame.PointerPressed = true; held = true; }
+                    else if (word == "release") { frame.PointerReleased = true; held = false; }
+                    break;
+                case "key-down" or "key-up":
+                    if (i >= words.Length) throw new InputRecordingFormatException(lineNumber, $"'{word}' needs a key name.");
+                    var name = words[i++];
+                    if (!Enum.TryParse<Key>(name, ignoreCase: false, out var key) || !Enum.IsDefined(key) || char.IsAsciiDigit(name[0]))
+                        throw new InputRecordingFormatException(lineNumber, $"'{name}' is not a key ({string.Join(", ", Enum.GetNames<Key>())}).");
+                    var bit = InputFrame.Bit(key);
+                    if (word == "key-down") { frame.KeysPressed |= bit; keysHeld |= bit; }
+                    else { frame.KeysReleased |= bit; keysHeld &= ~bit; }
+                    break;
+                default:
+                    throw new InputRecordingFormatException(lineNumber, $"unknown event '{word}' (press, release, move, key-down, key-up).");
+            }
+        }
+        frame.PointerPosition = position;
+        frame.PointerHeld = held;
+        frame.KeysHeld = keysHeld;
+        return frame;
+    }
+
+    static float Coordinate(string text, int lineNumber) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && float.IsFinite(value)
+            ? value
+            : throw new InputRecordingFormatException(lineNumber, $"'{text}' is not a coordinate.");
+
+    static string Number(float value) => value.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>What the text form can say about a frame: held states follow the events.</summary>
+    InputFrame Normalised(in InputFrame input)
+    {
+        var frame = input;
+        frame.PointerHeld = ExpectedHeld(lastHeld, input.PointerPressed, input.PointerReleased, input.PointerHeld);
+        frame.KeysHeld = (lastKeysHeld | input.KeysPressed) & ~ReleasedOnly(input);
+        return frame;
+    }
+
+    static bool ExpectedHeld(bool before, bool pressed, bool released, bool heldAfter)
+    {
+        if (pressed && released) return heldAfter;
+        if (pressed) return true;
+        if (released) return false;
+        return before;
+    }
+
+    /// <summary>Keys that went up and stayed up by the end of the frame.</summary>
+    static uint ReleasedOnly(in InputFrame input) => input.KeysReleased & ~(input.KeysPressed & input.KeysHeld);
+}

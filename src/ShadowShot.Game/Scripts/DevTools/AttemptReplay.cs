@@ -1,0 +1,22 @@
+using ShadowShot.Engine.Hosting;
+using ShadowShot.Game.SceneSetup;
+
+namespace ShadowShot.Game.DevTools;
+
+/// <summary>Plays a recorded attempt back on the headless host: a fresh scene, its first frame, the recording's level
+/// started through <see cref="AttemptDriver"/> as the recording did, then the recorded frames.</summary>
+public static class AttemptReplay
+{
+    /// <summary>How the attempt ended, or null when the recording ran out before a result.</summary>
+    public static AttemptOutcome? Run(InputRecording recording)
+    {
+        ArgumentNullException.ThrowIfNull(recording);
+        var level = recording.Level ?? throw new ArgumentException("The recording names no level.", nameof(recording));
+        using var host = new HeadlessHost(GameScene.Build);
+        var player = host.Replay(recording);
+        host.StepFrame();
+        using var attempt = AttemptDriver.Begin(level);
+        while (!player.Finished && attempt.Outcome == null) host.StepFrame();
+        return attempt.Outcome;
+    }
+}

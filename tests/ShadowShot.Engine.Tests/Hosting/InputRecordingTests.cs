@@ -1,0 +1,159 @@
+using System.Numerics;
+using ShadowShot.Engine.Hosting;
+using ShadowShot.Engine.Input;
+
+namespace ShadowShot.Engine.Tests.Hosting;
+
+public class InputRecordingTests
+{
+    /// <summary>Feeds a script with every kind of event through a headless host that records it.</summary>
+    static (InputRecording Recording, List<InputFrame> Fed) RecordScript()
+    {
+        using var host = new HeadlessHost(_ => { });
+        var recording = new InputRecording { Level = 4 };
+        host.Recording = recording;
+        var fed = new List<InputFrame>();
+        void Step()
+        {
+            host.StepFrame();
+            fed.Add(Snapshot(host.Scene.Input));
+        }
+        Step();
+        host.Input.Press(new Vector2(270.25f, 130.5f));
+        Step();
+        for (var i = 1; i <= 3; i++)
+        {
+            host.Input.MoveTo(new Vector2(270.25f + 10.1f * i, 130.5f - i / 3f));
+            Step();
+        }
+        Step();
+        host.Input.Release();
+        host.Input.PressKey(Key.Space);
+        Step();
+        Step();
+        host.Input.Tap(new Vector2(12f, 900f));
+        host.Input.PressKey(Key.R);
+        host.Input.PressKey(Key.Escape);
+        Step();
+        Step();
+        Step();
+        return (recording, fed);
+    }
+
+    static InputFrame Snapshot(InputState state)
+    {
+        var frame = new InputFrame
+        {
+            PointerPosition = new Vector2(state.PointerPosition.X, state.PointerPosition.Y),
+            PointerPressed = state.PointerPressed,
+            PointerReleased = state.PointerReleased,
+            PointerHeld = state.PointerHeld,
+        };
+        foreach (var key in Enum.GetValues<Key>())
+        {
+            if (state.KeyPressed(key)) frame.KeysPressed |= InputFrame.Bit(key);
+            if (state.KeyHeld(key)) frame.KeysHeld |= InputFrame.Bit(key);
+            if (state.KeyReleased(key)) frame.KeysReleased |= InputFrame.Bit(key);
+        }
+        return frame;
+    }
+
+    [Fact]
+    public void Written_and_read_back_a_recording_feeds_the_very_frames_that_were_recorded()
+    {
+        var (recording, fed) = RecordScript();
+        var text = recording.ToText();
+        var read = InputRecording.Parse(text);
+
+        Assert.Equal(4, read.Level);
+        Assert.Equal(1f / 60f, read.FrameDelta);
+        Assert.Equal(fed.Count, read.FrameCount);
+        Assert.Equal(text, read.ToText());
+
+        using var host = new HeadlessHost(_ => { }, frameDelta: 0.5f);
+        host.Replay(read);
+        Assert.Equal(1f / 60f, host.FrameDelta);
+        var replayed = new List<InputFrame>();
+        for (var i = 0; i < fed.Count; i++)
+        {
+            host.StepFrame();
+            replayed.Add(Snapshot(host.Scene.Input));
+        }
+        Assert.Equal(fed, replayed);
+        Assert.True(host.Playback!.Finished);
+    }
+
+    [Fact]
+    public void Only_frames_with_events_get_a_line_and_positions_keep_every_digit()
+    {
+        var (recording, _) = RecordScript();
+        var lines = recording.ToText().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(["shadowshot-replay 1", "level 4", "frame-delta 0.016666668", "frames 11"], lines[..4]);
+        Assert.Equal(
+            [
+                "1 press 270.25 130.5",
+                "2 move 280.35 130.16667",
+                "3 move 290.45 129.83333",
+                "4 move 300.55 129.5",
+                "6 release 300.55 129.5 key-down Space",
+                "7 key-up Space",
+                "8 press 12 900 release 12 900 key-down Escape key-down R",
+                "9 key-up Escape key-up R",
+            ],
+            lines[4..]);
+    }
+
+    [Theory]
+    [InlineData("", 0, "empty")]
+    [InlineData("replay 1\nlevel 1\nframe-delta 0.1\nframes 3\n", 1, "expected 'shadowshot-replay 1'")]
+    [InlineData("shadowshot-replay 2\n", 1, "format version '2'")]
+    [InlineData("shadowshot-replay 1\nlevel x\n", 2, "level 'x'")]
+    [InlineData("shadowshot-replay 1\nlevel 1\nlevel 2\n", 3, "given twice")]
+    [InlineData("shadowshot-replay 1\nlevel 1\nframe-delta 0\n", 3, "frame-delta '0'")]
+    [InlineData("shadowshot-replay 1\nlevel 1\nspeed 3\n", 3, "unknown header line 'speed'")]
+    [InlineData("shadowshot-replay 1\nlevel 1\nframe-delta 0.1\n", 0, "no 'frames' line")]
+    [InlineData("shadowshot-replay 1\nlevel 1\nframe-delta 0.1\nframes 9\n# a note\n\n3 press 1\n", 7, "'press' needs a position")]
+    [InlineData("shadowshot-replay 1\nlevel 1\nframe-delta 0.1\nframes 9\n3 press 1 y\n", 5, "'y' is not a coordinate")]
+    [InlineData("shadowshot-replay 1\nlevel 1\nframe-delta 0.1\nframes 9\n3 jump\n", 5, "unknown event 'jump'")]
+    [InlineData("shadowshot-replay 1\nlevel 1\nframe-delta 0.1\nframes 9\n3 key-down Tab\n", 5, "'Tab' is not a key")]
+    [InlineData("shadowshot-replay 1\nlevel 1\nframe-delta 0.1\nframes 9\n3 key-up 1\n", 5, "'1' is not a key")]
+    [InlineData("shadowshot-replay 1\nlevel 1\nframe-delta 0.1\nframes 9\n3 move 1 1\n3 move 2 2\n", 6, "frame 3 does not come after frame 3")]
+    [InlineData("shadowshot-replay 1\nlevel 1\nframe-delta 0.1\nframes 9\n9 move 1 1\n", 5, "past the run's 9 frames")]
+    [InlineData("shadowshot-replay 1\nlevel 1\nframe-delta 0.1\nframes 9\n4\n", 5, "frame 4 has no events")]
+    [InlineData("shadowshot-replay 1\nlevel 1\nframe-delta 0.1\nframes 9\n4 move 1 1\nframes 10\n", 6, "belongs in the header")]
+    public void A_text_that_cannot_be_read_names_its_line_and_its_fault(string text, int line, string fault)
+    {
+        var e = Assert.Throws<InputRecordingFormatException>(() => InputRecording.Parse(text));
+        Assert.Equal(line, e.LineNumber);
+        Assert.Contains(fault, e.Message, StringComparison.Ordinal);
+        if (line > 0) Assert.StartsWith($"line {line}: ", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void After_the_recorded_run_the_host_takes_its_injected_input_again()
+    {
+        var recording = InputRecording.Parse("shadowshot-replay 1\nlevel none\nframe-delta 0.02\nframes 3\n1 press 5 5\n");
+        Assert.Null(recording.Level);
+        using var host = new HeadlessHost(_ => { });
+        host.Replay(recording);
+        host.Input.MoveTo(new Vector2(40f, 50f));
+        host.StepFrames(3);
+        Assert.True(host.Scene.Input.PointerHeld);
+        Assert.Equal(new Vector3(5f, 5f, 0f), host.Scene.Input.PointerPosition);
+        host.StepFrame();
+        Assert.False(host.Scene.Input.PointerHeld);
+        Assert.Equal(new Vector3(40f, 50f, 0f), host.Scene.Input.PointerPosition);
+    }
+
+    [Fact]
+    public void Frames_must_be_recorded_in_order()
+    {
+        var recording = new InputRecording();
+        recording.Record(5, new InputFrame { PointerPressed = true });
+        Assert.Throws<ArgumentOutOfRangeException>(() => recording.Record(5, new InputFrame { PointerReleased = true }));
+        Assert.Equal(6, recording.FrameCount);
+        recording.Record(9, default);
+        Assert.Equal(10, recording.FrameCount);
+        Assert.Single(recording.Frames);
+    }
+}

@@ -1,0 +1,66 @@
+using System.Globalization;
+using ShadowShot.Game.Play;
+
+namespace ShadowShot.Autoplay;
+
+/// <summary>The automated player's command line.</summary>
+internal sealed record AutoplayOptions
+{
+    public const string Usage = """
+        Usage: ShadowShot.Autoplay [options]
+
+          --level N          search level N only (0 to 15); default: every level, one process per level
+          --budget SECONDS   search time per level (default 60)
+          --seed N           seed of the search (default 1)
+          --out DIR          write the best clear of each level as DIR/level-NN.replay
+          --jobs N           levels searched at once (default: the processor count)
+          --human            play within a person's reach: at most 5 shots a second, aim off by up to 5 pixels
+          --check FILE       replay FILE headless and print its result line
+          --speed DIR        replay every DIR/*.replay five times and print simulated seconds per wall second
+          --help             show this help
+        """;
+
+    public int? Level { get; init; }
+    public double Budget { get; init; } = 60;
+    public int Seed { get; init; } = 1;
+    public string? OutDir { get; init; }
+    public int Jobs { get; init; } = Environment.ProcessorCount;
+    public string? Check { get; init; }
+    public string? Speed { get; init; }
+    public bool Child { get; init; }
+    public bool Help { get; init; }
+    public bool Human { get; init; }
+
+    public static AutoplayOptions Parse(string[] args)
+    {
+        var o = new AutoplayOptions();
+        for (var i = 0; i < args.Length; i++)
+        {
+            var name = args[i];
+            string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{name} needs a value.");
+            o = name switch
+            {
+                "--level" => o with { Level = Int(name, Value(), 0, GVar.maxLev - 1) },
+                "--budget" => o with { Budget = Seconds(Value()) },
+                "--seed" => o with { Seed = Int(name, Value(), 0, int.MaxValue) },
+                "--out" => o with { OutDir = Path.GetFullPath(Value()) },
+                "--jobs" => o with { Jobs = Int(name, Value(), 1, 256) },
+                "--check" => o with { Check = Path.GetFullPath(Value()) },
+                "--speed" => o with { Speed = Path.GetFullPath(Value()) },
+                "--human" => o with { Human = true },
+                "--child" => o with { Child = true },
+                "--help" => o with { Help = true },
+                _ => throw new ArgumentException($"unknown option '{name}'."),
+            };
+        }
+        return o;
+    }
+
+    static int Int(string name, string text, int min, int max) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var v) && v >= min && v <= max
+            ? v : throw new ArgumentException($"{name} needs a whole number from {min} to {max}, not '{text}'.");
+
+    static double Seconds(string text) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v > 0 && double.IsFinite(v)
+            ? v : throw new ArgumentException($"--budget needs a number of seconds above 0, not '{text}'.");
+}
