@@ -24,6 +24,9 @@ internal sealed class BusyField : IDisposable
         GVar.selectedLevId = BusiestLevel;
         UIMain.AGameStartAndStop?.Invoke(true);
         Physics.Gravity = new Vector3(0f, GVar.gravity, 0f);
+        // A piece may reach the line meanwhile; the attempt is kept live so that every measured frame is one of play
+        // (timer and hit counter running), not of a result panel.
+        UIMain.AShowScore = (_, _) => { };
         GVar.gameRunning = true;
         Shells = Host.Scene.FindAll<ShellPool>().Single();
     }
@@ -45,6 +48,10 @@ internal sealed class BusyField : IDisposable
         if (Shells.ActiveCount < InFlight - 5)
             throw new InvalidOperationException($"only {Shells.ActiveCount} shells in flight after warming up");
     }
+
+    /// <summary>Sets the attempt's clock back to its start. A benchmark plays far longer than any attempt; the timer's
+    /// texts are made once for the first ten minutes of an attempt, and a steady frame is one of those.</summary>
+    public void RewindTimer() => Host.Scene.FindAll<UIMain>().Single().time = 0f;
 
     public void Dispose() => Host.Dispose();
 }

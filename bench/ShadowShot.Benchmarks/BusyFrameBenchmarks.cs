@@ -16,8 +16,17 @@ public class BusyFrameBenchmarks : IDisposable
         field.Warm();
     }
 
-    [Benchmark]
-    public void FrameWithFiftyShells() => field!.Frame();
+    [IterationSetup]
+    public void Rewind() => field!.RewindTimer();
+
+    /// <summary>Frames per invocation: an iteration stays well inside an attempt's first ten minutes.</summary>
+    const int Frames = 1000;
+
+    [Benchmark(OperationsPerInvoke = Frames)]
+    public void FrameWithFiftyShells()
+    {
+        for (var i = 0; i < Frames; i++) field!.Frame();
+    }
 
     [GlobalCleanup]
     public void Cleanup() => Dispose();

@@ -30,13 +30,25 @@ public class FrameBenchmarks : IDisposable
         GVar.selectedLevId = 12;
         UIMain.AGameStartAndStop?.Invoke(true);
         Physics.Gravity = new Vector3(0f, GVar.gravity, 0f);
+        // A piece may reach the line meanwhile; the attempt is kept live so that every measured frame is one of play
+        // (timer and hit counter running), not of a result panel.
+        UIMain.AShowScore = (_, _) => { };
         GVar.gameRunning = true;
         // Warm the pools and the physics buffers before measuring.
         for (var i = 0; i < 600; i++) Step();
     }
 
-    [Benchmark]
-    public void Frame() => Step();
+    const int Frames = 1000;
+
+    /// <summary>Each iteration plays inside an attempt's first ten minutes, whose timer texts are made once.</summary>
+    [IterationSetup]
+    public void Rewind() => host!.Scene.FindAll<UIMain>().Single().time = 0f;
+
+    [Benchmark(OperationsPerInvoke = Frames)]
+    public void Frame()
+    {
+        for (var i = 0; i < Frames; i++) Step();
+    }
 
     void Step()
     {

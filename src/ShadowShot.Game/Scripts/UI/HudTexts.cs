@@ -11,23 +11,28 @@ internal static class HudTexts
 {
     const int CachedTicks = 6000;
     const int CachedCounts = 1000;
-    static readonly string[] Times = MakeTimes();
+    static readonly float[] TickTimes = MakeTickTimes();
+    static readonly string[] Times = TickTimes.Select(UIMain.TimeText).ToArray();
     static readonly string[] Counts = Enumerable.Range(0, CachedCounts).Select(n => n.ToString(CultureInfo.InvariantCulture)).ToArray();
 
-    /// <summary>The time text after <paramref name="ticks"/> ticks, whose summed time is <paramref name="time"/>.</summary>
-    public static string Time(int ticks, float time) => ticks is >= 0 and < CachedTicks ? Times[ticks] : UIMain.TimeText(time);
+    /// <summary>The time text of <paramref name="time"/>, the timer's sum after some ticks.</summary>
+    public static string Time(float time)
+    {
+        var ticks = (int)MathF.Round(time * 10f);
+        return ticks is >= 0 and < CachedTicks && TickTimes[ticks] == time ? Times[ticks] : UIMain.TimeText(time);
+    }
 
     public static string Count(int n) => n is >= 0 and < CachedCounts ? Counts[n] : n.ToString(CultureInfo.InvariantCulture);
 
-    static string[] MakeTimes()
+    static float[] MakeTickTimes()
     {
-        var texts = new string[CachedTicks];
+        var times = new float[CachedTicks];
         var time = 0f;
         for (var i = 0; i < CachedTicks; i++)
         {
-            texts[i] = UIMain.TimeText(time);
+            times[i] = time;
             time += 0.1f;
         }
-        return texts;
+        return times;
     }
 }

@@ -21,7 +21,6 @@ public partial class UIMain : UIVariable
 
     public float time;
     public int hits;
-    int ticks;
     protected RectTransform? rankButtonRt;
     protected RectTransform? rankButtonRt2;
     protected RectTransform? nextButtonRt;
@@ -174,7 +173,6 @@ public partial class UIMain : UIVariable
     async Task OpenAttempt(int thisAttempt)
     {
         time = 0f;
-        ticks = 0;
         hits = 0;
         levText!.Value = "Lv " + LevelNumber(GVar.selectedLevId);
         timeText!.Value = TimeText(0f);
@@ -211,8 +209,7 @@ public partial class UIMain : UIVariable
     public void Timer()
     {
         time += 0.1f;
-        ticks++;
-        timeText!.Value = HudTexts.Time(ticks, time);
+        timeText!.Value = HudTexts.Time(time);
     }
 
     public void AddHits()
