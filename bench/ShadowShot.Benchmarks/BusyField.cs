@@ -9,19 +9,20 @@ using ShadowShot.Game.UI;
 
 namespace ShadowShot.Benchmarks;
 
-/// <summary>The busiest field: level 13 (three pieces, the most shapes) with gravity on and the cannon firing with Space
-/// whenever fewer than <see cref="InFlight"/> shells are in the air, so that about that many always are.</summary>
+/// <summary>A level in play on the headless host, gravity on. By default the busiest field: level 13 (three pieces, the
+/// most shapes) with the cannon firing with Space whenever fewer than <see cref="InFlight"/> shells are in the air, so
+/// that about that many always are.</summary>
 internal sealed class BusyField : IDisposable
 {
     public const int BusiestLevel = 13;
     public const int InFlight = 50;
 
-    public BusyField()
+    public BusyField(int level = BusiestLevel)
     {
         Log.WriteToConsole = false;
         Host = new HeadlessHost(GameScene.Build);
         Host.StepFrame();
-        GVar.selectedLevId = BusiestLevel;
+        GVar.selectedLevId = level;
         UIMain.AGameStartAndStop?.Invoke(true);
         Physics.Gravity = new Vector3(0f, GVar.gravity, 0f);
         // A piece may reach the line meanwhile; the attempt is kept live so that every measured frame is one of play

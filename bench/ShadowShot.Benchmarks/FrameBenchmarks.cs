@@ -1,12 +1,5 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using ShadowShot.Engine.Core;
-using ShadowShot.Engine.Hosting;
 using ShadowShot.Engine.Input;
-using ShadowShot.Engine.Physics;
-using ShadowShot.Game.Play;
-using ShadowShot.Game.SceneSetup;
-using ShadowShot.Game.UI;
 
 namespace ShadowShot.Benchmarks;
 
@@ -15,7 +8,9 @@ namespace ShadowShot.Benchmarks;
 [MemoryDiagnoser]
 public class FrameBenchmarks : IDisposable
 {
-    HeadlessHost? host;
+    const int Frames = 1000;
+
+    BusyField? field;
     int frame;
 
     [Params(false, true)]
@@ -24,25 +19,13 @@ public class FrameBenchmarks : IDisposable
     [GlobalSetup]
     public void Setup()
     {
-        Log.WriteToConsole = false;
-        host = new HeadlessHost(GameScene.Build);
-        host.StepFrame();
-        GVar.selectedLevId = 12;
-        UIMain.AGameStartAndStop?.Invoke(true);
-        Physics.Gravity = new Vector3(0f, GVar.gravity, 0f);
-        // A piece may reach the line meanwhile; the attempt is kept live so that every measured frame is one of play
-        // (timer and hit counter running), not of a result panel.
-        UIMain.AShowScore = (_, _) => { };
-        GVar.gameRunning = true;
+        field = new BusyField(level: 12);
         // Warm the pools and the physics buffers before measuring.
         for (var i = 0; i < 600; i++) Step();
     }
 
-    const int Frames = 1000;
-
-    /// <summary>Each iteration plays inside an attempt's first ten minutes, whose timer texts are made once.</summary>
     [IterationSetup]
-    public void Rewind() => host!.Scene.FindAll<UIMain>().Single().time = 0f;
+    public void Rewind() => field!.RewindTimer();
 
     [Benchmark(OperationsPerInvoke = Frames)]
     public void Frame()
@@ -52,8 +35,8 @@ public class FrameBenchmarks : IDisposable
 
     void Step()
     {
-        if (Firing && frame++ % 6 == 0) host!.Input.PressKey(Key.Space);
-        host!.StepFrame();
+        if (Firing && frame++ % 6 == 0) field!.Host.Input.PressKey(Key.Space);
+        field!.Host.StepFrame();
     }
 
     [GlobalCleanup]
@@ -61,8 +44,8 @@ public class FrameBenchmarks : IDisposable
 
     public void Dispose()
     {
-        host?.Dispose();
-        host = null;
+        field?.Dispose();
+        field = null;
         GC.SuppressFinalize(this);
     }
 }
