@@ -31,6 +31,16 @@ public sealed class ResultTests : IDisposable
         return game;
     }
 
+    /// <summary>Writes one level's best score text into the saved record.</summary>
+    static void StoreBest(int level, string best)
+    {
+        var record = DataManager.LoadData();
+        var parts = record.hiScores.Split('-');
+        parts[level] = best;
+        record.hiScores = string.Join('-', parts);
+        DataManager.SaveData(record);
+    }
+
     static void Attempt(HeadlessGame game, int ticks, int hits)
     {
         game.Ui.time = 0f;
@@ -68,11 +78,7 @@ public sealed class ResultTests : IDisposable
     public void A_new_best_is_shown_saved_totalled_posted_and_cheered()
     {
         using var game = StartWithBest(level: 11, best: 8000);
-        var record = DataManager.LoadData();
-        var parts = record.hiScores.Split('-');
-        parts[2] = "500";
-        record.hiScores = string.Join('-', parts);
-        DataManager.SaveData(record);
+        StoreBest(level: 2, best: "500");
         Attempt(game, ticks: 123, hits: 5);
 
         game.Ui.SetScorePanel(true, 3);
@@ -92,11 +98,7 @@ public sealed class ResultTests : IDisposable
     public void A_best_that_is_not_a_number_counts_as_none()
     {
         using var game = StartWithBest(level: 2, best: 0);
-        var record = DataManager.LoadData();
-        var parts = record.hiScores.Split('-');
-        parts[2] = "oops";
-        record.hiScores = string.Join('-', parts);
-        DataManager.SaveData(record);
+        StoreBest(level: 2, best: "oops");
         Attempt(game, ticks: 10, hits: 0);
         game.Ui.SetScorePanel(true, 1);
         Assert.Equal("9900 / oops", game.TextOf("V_T_scoreText"));
