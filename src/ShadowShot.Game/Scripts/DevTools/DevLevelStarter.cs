@@ -1,6 +1,4 @@
-using System.Numerics;
 using ShadowShot.Engine.Core;
-using ShadowShot.Engine.Physics;
 using ShadowShot.Engine.Timing;
 using ShadowShot.Engine.UI;
 using ShadowShot.Game.Play;
@@ -9,27 +7,20 @@ using ShadowShot.Game.UI;
 namespace ShadowShot.Game.DevTools;
 
 /// <summary>Goes straight into a level through the interface's own page flow (the play button's path), and logs
-/// when play begins. Without an interface it runs the attempt itself: build, a short pause, gravity and play.</summary>
+/// when play begins.</summary>
 public sealed class DevLevelStarter : Behaviour
 {
-    public const float PauseSeconds = 1f;
     static readonly string[] PagePanels = ["V_CG_gamePanel", "V_CG_selectPanel", "V_CG_titlePanel"];
 
     public void Begin(int level)
     {
-        GVar.selectedLevId = level;
         var ui = GameObject.Scene.FindAll<UIMain>().FirstOrDefault();
         var page = CurrentPage();
-        if (ui != null && page != null)
-        {
-            GVar.clearedLevId = Math.Max(GVar.clearedLevId, level);
-            ui.ToGamePanelRestart(page);
-            Steps.Run(ReportPlay(level), this);
-            return;
-        }
-        UIMain.AShowScore ??= ReportResult;
-        UIMain.AGameStartAndStop?.Invoke(true);
-        Steps.Run(PlayAfterPause(level), this);
+        if (ui == null || page == null) throw new InvalidOperationException("Going straight into a level needs the scene's interface.");
+        GVar.selectedLevId = level;
+        GVar.clearedLevId = Math.Max(GVar.clearedLevId, level);
+        ui.ToGamePanelRestart(page);
+        Steps.Run(ReportPlay(level), this);
     }
 
     /// <summary>The page panel on show, which the play button's path fades out.</summary>
@@ -49,21 +40,5 @@ public sealed class DevLevelStarter : Behaviour
     {
         await Wait.Until(() => GVar.gameRunning, Lifetime);
         Log.Info($"Level {level:00}: play");
-    }
-
-    async Task PlayAfterPause(int level)
-    {
-        await Wait.Seconds(PauseSeconds, Lifetime);
-        Physics.Gravity = new Vector3(0f, GVar.gravity, 0f);
-        GVar.gameRunning = true;
-        Log.Info($"Level {level:00}: play");
-    }
-
-    static void ReportResult(bool success, int maxCount)
-    {
-        GVar.gameRunning = false;
-        Log.Info(success
-            ? $"Attempt succeeded: all {maxCount} pieces lie on their shadows"
-            : "Attempt failed: a piece reached the failure line");
     }
 }
