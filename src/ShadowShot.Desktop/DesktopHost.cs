@@ -66,7 +66,6 @@ internal sealed class DesktopHost : IDisposable
             audio.Dispose();
             throw;
         }
-        if (options.PrintStats) PlayStats.Watch();
 
         world = new WorldRenderer(scene);
         target = LoadRenderTexture(options.Width, options.Height);

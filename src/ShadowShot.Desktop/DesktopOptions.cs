@@ -19,7 +19,7 @@ internal sealed record DesktopOptions
           --frames N         run N frames, then exit
           --screenshot PATH  save the logical screen of the last frame as a PNG file (its folder must exist)
           --profile WxH      logical screen size in pixels (default 540x960)
-          --stats            print a line of play statistics at exit (frames, shells made, hits)
+          --stats            print a line of play statistics at exit (frames, shells made, the last attempt's hits)
           --record FILE      record the input of the run into FILE (a replay); game time runs 1/60 s a frame
           --replay FILE      play FILE's recorded input instead of the mouse and keys, at its frame delta, and
                              print the attempt's result line at the end (the replay names its level)
