@@ -51,11 +51,12 @@ public sealed class Template
         go.Transform.LocalScale = node.Scale;
         foreach (var settings in node.Components)
         {
-            var component = (Component)Activator.CreateInstance(settings.Type)!;
+            var component = settings.Kind.Create();
             foreach (var (member, value) in settings.Values)
             {
-                if (member is FieldInfo field) field.SetValue(component, value);
-                else ((PropertyInfo)member).SetValue(component, value);
+                var own = CopyOf(value);
+                if (member is FieldInfo field) field.SetValue(component, own);
+                else ((PropertyInfo)member).SetValue(component, own);
             }
             go.AddComponent(component);
         }
@@ -64,13 +65,26 @@ public sealed class Template
         return go;
     }
 
-    /// <summary>Parses a template from its JSON text; errors name <paramref name="path"/>.</summary>
-    public static Template Parse(string path, string json)
+    /// <summary>A value of the template as a clone may keep: arrays (the only mutable values a template holds) are
+    /// copied, element arrays included, so no clone can change the template or another clone.</summary>
+    static object? CopyOf(object? value)
     {
+        if (value is not Array array) return value;
+        var copy = (Array)array.Clone();
+        if (array.GetType().GetElementType()!.IsArray)
+            for (var i = 0; i < copy.Length; i++) copy.SetValue(CopyOf(copy.GetValue(i)), i);
+        return copy;
+    }
+
+    /// <summary>Parses a template from its JSON text, finding the component types it names in
+    /// <paramref name="components"/>; errors name <paramref name="path"/>.</summary>
+    public static Template Parse(string path, string json, ComponentRegistry components)
+    {
+        ArgumentNullException.ThrowIfNull(components);
         try
         {
             using var document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            return new Template(path, ParseNode(document.RootElement, "root"));
+            return new Template(path, ParseNode(document.RootElement, "root", components));
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or KeyNotFoundException or ArgumentException)
         {
@@ -78,18 +92,18 @@ public sealed class Template
         }
     }
 
-    static TemplateNode ParseNode(JsonElement json, string where)
+    static TemplateNode ParseNode(JsonElement json, string where, ComponentRegistry registry)
     {
         var name = json.Property("name")?.GetString() ?? throw new FormatException($"the object at {where} has no name");
         var here = $"{where}/{name}";
         var components = new List<ComponentSettings>();
         if (json.Property("components") is { } list)
             foreach (var entry in list.EnumerateArray())
-                components.Add(ParseComponent(entry, here));
+                components.Add(ParseComponent(entry, here, registry));
         var children = new List<TemplateNode>();
         if (json.Property("children") is { } kids)
             foreach (var child in kids.EnumerateArray())
-                children.Add(ParseNode(child, here));
+                children.Add(ParseNode(child, here, registry));
         return new TemplateNode
         {
             Name = name,
@@ -104,10 +118,11 @@ public sealed class Template
         };
     }
 
-    static ComponentSettings ParseComponent(JsonElement json, string where)
+    static ComponentSettings ParseComponent(JsonElement json, string where, ComponentRegistry registry)
     {
         var typeName = json.Property("type")?.GetString() ?? throw new FormatException($"a component of {where} has no type");
-        var type = ComponentTypes.Find(typeName);
+        var kind = registry.Find(typeName);
+        var type = kind.Type;
         var values = new List<(MemberInfo, object?)>();
         foreach (var property in json.EnumerateObject())
         {
@@ -124,7 +139,7 @@ public sealed class Template
                 throw new FormatException($"{typeName}.{property.Name} of {where}: {e.Message}", e);
             }
         }
-        return new ComponentSettings(type, values);
+        return new ComponentSettings(kind, values);
     }
 
     static MemberInfo? FindMember(Type type, string name)

@@ -17,7 +17,7 @@ internal sealed class TemplateNode
     public required IReadOnlyList<TemplateNode> Children { get; init; }
 }
 
-internal sealed record ComponentSettings(Type Type, IReadOnlyList<(System.Reflection.MemberInfo Member, object? Value)> Values);
+internal sealed record ComponentSettings(ComponentKind Kind, IReadOnlyList<(System.Reflection.MemberInfo Member, object? Value)> Values);
 
 internal static class JsonElementExtensions
 {

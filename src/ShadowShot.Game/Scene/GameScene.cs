@@ -22,6 +22,7 @@ public static class GameScene
     public static void Build(Scene scene)
     {
         GameHooks.ResetForNewRun();
+        GameComponents.RegisterIn(Templates.Components);
         DefineLayers(scene.Physics.Layers);
 
         var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };

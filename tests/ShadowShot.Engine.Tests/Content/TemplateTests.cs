@@ -1,7 +1,9 @@
 using System.Numerics;
 using ShadowShot.Engine.Content;
 using ShadowShot.Engine.Core;
+using ShadowShot.Engine.Physics;
 using ShadowShot.Engine.Tests.Core;
+using ShadowShot.Engine.Tests.Physics;
 
 namespace ShadowShot.Engine.Tests.Content;
 
@@ -10,7 +12,11 @@ public sealed class TemplateTests : IDisposable
     readonly string folder = Directory.CreateTempSubdirectory("templates").FullName;
     readonly string previousRoot = Templates.Root;
 
-    public TemplateTests() => Templates.Root = folder;
+    public TemplateTests()
+    {
+        Templates.Root = folder;
+        Templates.Components.Register<Recorder>();
+    }
 
     void Write(string path, string json)
     {
@@ -48,6 +54,7 @@ public sealed class TemplateTests : IDisposable
     [InlineData("Missing/Thing", null, "not found")]
     [InlineData("Bad/Syntax", "{ \"name\": ", "malformed")]
     [InlineData("Bad/Type", "{ \"name\": \"x\", \"components\": [ { \"type\": \"NoSuchComponent\" } ] }", "NoSuchComponent")]
+    [InlineData("Bad/Unregistered", "{ \"name\": \"x\", \"components\": [ { \"type\": \"RecordingBehaviour\" } ] }", "RecordingBehaviour' is registered")]
     [InlineData("Bad/Field", "{ \"name\": \"x\", \"components\": [ { \"type\": \"Recorder\", \"nope\": 1 } ] }", "nope")]
     [InlineData("../Outside", null, "not a valid resource path")]
     public void A_missing_or_malformed_template_names_its_path(string path, string? json, string reason)
@@ -56,6 +63,74 @@ public sealed class TemplateTests : IDisposable
         var error = Assert.Throws<TemplateException>(() => Templates.Load(path));
         Assert.Contains(path, error.Message, StringComparison.Ordinal);
         Assert.Contains(reason, error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Clones_share_no_arrays_with_the_template_or_with_each_other()
+    {
+        Write("Things/Wedge", """
+            { "name": "Wedge", "components": [
+                { "type": "PolygonCollider", "parts": [ [[0, 0], [1, 0], [0, 1]], [[0, 0], [0, 1], [-1, 0]] ] } ] }
+            """);
+        using var scene = new Scene();
+        var template = Templates.Load("Things/Wedge");
+        var first = template.Instantiate().GetRequiredComponent<PolygonCollider>();
+        var second = template.Instantiate().GetRequiredComponent<PolygonCollider>();
+
+        first.Parts[0][1] = new Vector2(5f, 5f);
+        first.Parts[1] = [];
+
+        Vector2[][] original = [[new(0f, 0f), new(1f, 0f), new(0f, 1f)], [new(0f, 0f), new(0f, 1f), new(-1f, 0f)]];
+        Assert.Equal(original, second.Parts);
+        Assert.Equal(original, template.Instantiate().GetRequiredComponent<PolygonCollider>().Parts);
+    }
+
+    [Fact]
+    public void Only_registered_types_are_made_and_a_name_taken_by_another_type_is_refused()
+    {
+        var registry = new ComponentRegistry();
+        Assert.True(registry.Contains(nameof(BoxCollider)));
+        Assert.False(registry.Contains(nameof(Recorder)));
+        Assert.Throws<TemplateException>(() =>
+            Template.Parse("Things/Mark", """{ "name": "Mark", "components": [ { "type": "Recorder" } ] }""", registry));
+
+        registry.Register<Recorder>().Register<Recorder>();
+        var template = Template.Parse("Things/Mark", """{ "name": "Mark", "components": [ { "type": "Recorder" } ] }""", registry);
+        using var scene = new Scene();
+        Assert.NotNull(template.Instantiate().GetComponent<Recorder>());
+
+        registry.Register<FirstKind.Twin>();
+        var clash = Assert.Throws<InvalidOperationException>(() => registry.Register<SecondKind.Twin>());
+        Assert.Contains(typeof(FirstKind.Twin).FullName!, clash.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_new_content_folder_forgets_loaded_templates_and_keeps_the_registered_types()
+    {
+        Write("Things/Mark", """{ "name": "Old", "components": [ { "type": "Recorder" } ] }""");
+        Assert.Equal("Old", Templates.Load("Things/Mark").RootName);
+        var elsewhere = Directory.CreateTempSubdirectory("templates").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(elsewhere, "Mark.json"), """{ "name": "New", "components": [ { "type": "Recorder" } ] }""");
+            Templates.Root = elsewhere;
+            Assert.Equal("New", Templates.Load("Mark").RootName);
+            Assert.True(Templates.Components.Contains(nameof(Recorder)));
+        }
+        finally
+        {
+            Directory.Delete(elsewhere, recursive: true);
+        }
+    }
+
+    static class FirstKind
+    {
+        public sealed class Twin : Component;
+    }
+
+    static class SecondKind
+    {
+        public sealed class Twin : Component;
     }
 
     public void Dispose()
