@@ -1,7 +1,6 @@
 using System.Numerics;
 using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Collision.Shapes;
-using nkast.Aether.Physics2D.Dynamics;
 using ShadowShot.Engine.Core;
 using NVector2 = System.Numerics.Vector2;
 using Vertices = nkast.Aether.Physics2D.Common.Vertices;
@@ -58,34 +57,16 @@ public abstract class Collider : Component
     }
 
     /// <summary>The body this collider is a part of; null for a static collider.</summary>
-    public Rigidbody? AttachedRigidbody { get; internal set; }
+    public Rigidbody? AttachedRigidbody => Proxy?.Owner;
 
     /// <summary>Order of creation within the scene; queries break ties by it.</summary>
     internal int Id { get; private set; }
 
+    /// <summary>Counts changes of the settings that shape the fixtures.</summary>
     internal int SettingsVersion { get; private set; }
-    internal bool Tracked { get; set; }
 
-    /// <summary>Its body must be looked up again before its next fit (it has just become live, or moved).</summary>
-    internal bool BindPending { get; set; } = true;
-
-    /// <summary>The fixtures this collider has now, all on <see cref="FittedBody"/>.</summary>
-    internal List<Fixture> Fixtures { get; } = [];
-
-    internal Body? FittedBody { get; set; }
-    internal ShapeFrame FittedFrame { get; set; }
-    internal int FittedSettings { get; set; } = -1;
-    internal int FittedLayer { get; set; } = -1;
-    internal int FittedLayerTable { get; set; } = -1;
-
-    /// <summary>Set when the collider must be fitted again even if nothing measurable changed (reparenting).</summary>
-    internal bool FitDirty { get; set; } = true;
-
-    /// <summary>The static body of a collider without any rigid body; kept while it is inactive.</summary>
-    internal Body? StaticBody { get; set; }
-
-    internal NVector2 StaticPosition { get; set; }
-    internal float StaticAngle { get; set; }
+    /// <summary>The physics world's record of this collider, made the first time the world hears of it.</summary>
+    internal ColliderProxy? Proxy { get; set; }
 
     PhysicsWorld World => GameObject.Scene.Physics;
 
@@ -97,23 +78,13 @@ public abstract class Collider : Component
 
     protected internal override void Created() => Id = World.NextColliderId();
 
-    protected internal override void Enabled()
-    {
-        BindPending = true;
-        World.Track(this);
-    }
+    protected internal override void Enabled() => World.ColliderEnabled(this);
 
-    protected internal override void Disabled() => World.Track(this);
+    protected internal override void Disabled() => World.Watch(this);
 
-    protected internal override void Destroying() => World.Track(this);
+    protected internal override void Destroying() => World.Watch(this);
 
-    internal override void HierarchyChanged()
-    {
-        FitDirty = true;
-        BindPending = true;
-        World.Track(this);
-        World.RebindColliders();
-    }
+    internal override void HierarchyChanged() => World.ColliderReparented(this);
 
     /// <summary>A convex polygon through <paramref name="points"/>, counter-clockwise, or null if it is degenerate.</summary>
     internal static PolygonShape? Polygon(ReadOnlySpan<NVector2> points, float shapeDensity)

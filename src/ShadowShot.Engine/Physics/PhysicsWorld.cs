@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Reflection;
-using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
@@ -27,16 +25,9 @@ namespace ShadowShot.Engine.Physics;
 /// </remarks>
 public sealed class PhysicsWorld : IDisposable
 {
-    // The library looks for new pairs only when a fixture is created or at the end of a step, so a body enabled or
-    // teleported between steps would touch its neighbours one step late. Newer versions of the engine it ports flag
-    // this case themselves; here its internal search is called directly (bound once; a no-op should it vanish).
-    static readonly Action<ContactManager>? FindNewContacts =
-        typeof(ContactManager).GetMethod("FindNewContacts", BindingFlags.NonPublic | BindingFlags.Instance)
-            ?.CreateDelegate<Action<ContactManager>>();
-
     readonly AWorld world;
-    readonly List<Rigidbody> bodies = [];
-    readonly List<Collider> colliders = [];
+    readonly List<BodyProxy> bodies = [];
+    readonly List<ColliderProxy> colliders = [];
     readonly List<Shape> shapeBuffer = [];
     readonly QueryReportFixtureDelegate wakeReport;
     readonly PhysicsQueries queries;
@@ -49,7 +40,7 @@ public sealed class PhysicsWorld : IDisposable
     internal PhysicsWorld(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        Settings.ContinuousPhysics = false;
+        PhysicsLibrary.EnsureConfigured();
         world = new AWorld(AetherConvert.ToAether(gravity));
         Layers = new LayerTable();
         Contacts = new ContactTracker();
@@ -66,8 +57,8 @@ public sealed class PhysicsWorld : IDisposable
         {
             gravity = new Vector3(value.X, value.Y, 0f);
             world.Gravity = AetherConvert.ToAether(gravity);
-            foreach (var rb in bodies)
-                if (rb.ActiveBody is { } body) body.Awake = true;
+            foreach (var proxy in bodies)
+                if (proxy.ActiveBody is { } body) body.Awake = true;
         }
     }
 
@@ -91,24 +82,52 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
+    /// <summary>The library's bodies, enabled or not (for tests).</summary>
+    internal BodyCollection LibraryBodies => world.BodyList;
+
+    /// <summary>The fixtures a collider has now (for tests).</summary>
+    internal IReadOnlyList<Fixture> FixturesOf(Collider collider) => collider.Proxy?.Fixtures ?? [];
+
     internal int NextColliderId() => ++colliderIds;
 
-    internal void Track(Collider collider)
+    /// <summary>The collider's live, enabled, disabled or destroyed state changed: look at it at the next sync.</summary>
+    internal void Watch(Collider collider)
     {
-        if (disposed || collider.Tracked) return;
-        collider.Tracked = true;
-        colliders.Add(collider);
+        if (disposed) return;
+        var proxy = collider.Proxy ??= new ColliderProxy(collider);
+        if (proxy.Watched) return;
+        proxy.Watched = true;
+        colliders.Add(proxy);
     }
 
-    internal void Track(Rigidbody rigidbody)
+    /// <summary>The collider has just become live: its rigid body may have changed meanwhile.</summary>
+    internal void ColliderEnabled(Collider collider)
     {
-        if (disposed || rigidbody.Tracked) return;
-        rigidbody.Tracked = true;
-        bodies.Add(rigidbody);
+        if (disposed) return;
+        Watch(collider);
+        collider.Proxy!.RebindPending = true;
     }
 
-    /// <summary>Asks for every collider's body to be looked up again (a body came or went, or a parent changed).</summary>
-    internal void RebindColliders() => rebindPending = true;
+    /// <summary>The collider's object or an ancestor changed its parent: its body and shape frame may differ.</summary>
+    internal void ColliderReparented(Collider collider)
+    {
+        if (disposed) return;
+        Watch(collider);
+        collider.Proxy!.RebindPending = true;
+        collider.Proxy.RefitPending = true;
+        rebindPending = true;
+    }
+
+    /// <summary>The body came, went, or moved in the hierarchy: every collider's body is looked up again.</summary>
+    internal void Watch(Rigidbody rigidbody)
+    {
+        if (disposed) return;
+        rebindPending = true;
+        var proxy = rigidbody.Proxy ??= new BodyProxy(rigidbody);
+        if (proxy.Watched) return;
+        proxy.Watched = true;
+        bodies.Add(proxy);
+    }
 
     internal void Step(float dt)
     {
@@ -136,16 +155,17 @@ public sealed class PhysicsWorld : IDisposable
         return queries.SphereCast(origin, radius, direction, out hit, maxDistance, layerMask);
     }
 
-    /// <summary>Brings the library's bodies and fixtures in line with the components. Never runs inside a step.</summary>
+    /// <summary>Brings the library's bodies and fixtures in line with the components: bodies first, so that
+    /// colliders find their bodies' state settled. Never runs inside a step.</summary>
     void Synchronize()
     {
         if (world.IsLocked) return;
         var kept = 0;
         for (var i = 0; i < bodies.Count; i++)
         {
-            var rb = bodies[i];
-            if (SyncBody(rb)) bodies[kept++] = rb;
-            else rb.Tracked = false;
+            var proxy = bodies[i];
+            if (SyncBody(proxy)) bodies[kept++] = proxy;
+            else proxy.Watched = false;
         }
         bodies.RemoveRange(kept, bodies.Count - kept);
 
@@ -154,95 +174,199 @@ public sealed class PhysicsWorld : IDisposable
         kept = 0;
         for (var i = 0; i < colliders.Count; i++)
         {
-            var c = colliders[i];
-            if (c.IsLive && (rebindAll || c.BindPending)) Rebind(c);
-            if (SyncCollider(c)) colliders[kept++] = c;
-            else c.Tracked = false;
+            var proxy = colliders[i];
+            if (SyncCollider(proxy, rebindAll)) colliders[kept++] = proxy;
+            else proxy.Watched = false;
         }
         colliders.RemoveRange(kept, colliders.Count - kept);
 
         if (pairsMayBeNew)
         {
             pairsMayBeNew = false;
-            FindNewContacts?.Invoke(world.ContactManager);
+            PhysicsLibrary.FindNewContacts?.Invoke(world.ContactManager);
         }
     }
 
+    // Bodies: Unbuilt -> Simulated <-> Parked, and any -> Removed when the component is destroyed.
+
     /// <summary>Returns whether the body still needs watching.</summary>
-    bool SyncBody(Rigidbody rb)
+    bool SyncBody(BodyProxy proxy)
     {
+        var rb = proxy.Rigidbody;
         if (rb.IsDestroyedComponent)
         {
-            if (rb.Body is { } gone)
-            {
-                ForgetFixtures(gone);
-                world.Remove(gone);
-                rb.Body = null;
-            }
+            RemoveBody(proxy);
             return false;
         }
         if (!rb.IsLive)
         {
-            if (rb.Body is { Enabled: true } body)
-            {
-                body.Enabled = false;
-                rb.ForgetVelocity();
-            }
+            if (proxy.State == BodyState.Simulated) Park(proxy);
             return false;
         }
-
-        var tf = rb.Transform;
-        if (rb.Body == null)
+        switch (proxy.State)
         {
-            ReadPose(tf, out var position, out var angle);
-            var created = world.CreateBody(AetherConvert.ToAether(position), angle, BodyType.Dynamic);
-            created.Tag = rb;
-            rb.Body = created;
-            rb.ApplySettings(created);
-            rb.ApplyMass();
-            Synced(rb, tf, position, angle);
-            return true;
-        }
-        var existing = rb.Body;
-        if (!existing.Enabled)
-        {
-            ReadPose(tf, out var position, out var angle);
-            existing.SetTransform(AetherConvert.ToAether(position), angle);
-            rb.ApplySettings(existing);
-            existing.Enabled = true;
-            rb.ApplyMass();
-            existing.Awake = true;
-            pairsMayBeNew = true;
-            Synced(rb, tf, position, angle);
-            return true;
-        }
-        if (tf.Version != rb.SyncedVersion || tf.Parent != null)
-        {
-            ReadPose(tf, out var position, out var angle);
-            if (tf.Version != rb.SyncedVersion || position != rb.SyncedPosition || angle != rb.SyncedAngle)
-            {
-                existing.SetTransform(AetherConvert.ToAether(position), angle);
-                existing.Awake = true;
-                pairsMayBeNew = true;
-                Synced(rb, tf, position, angle);
-            }
+            case BodyState.Unbuilt: Build(proxy); break;
+            case BodyState.Parked: Unpark(proxy); break;
+            case BodyState.Simulated: FollowTransform(proxy); break;
         }
         return true;
     }
 
-    void Rebind(Collider c)
+    void Build(BodyProxy proxy)
     {
-        c.BindPending = false;
-        var owner = FindOwner(c);
-        if (owner == c.AttachedRigidbody) return;
-        c.AttachedRigidbody = owner;
-        c.FitDirty = true;
-        if (owner != null && c.StaticBody is { } own)
+        var rb = proxy.Rigidbody;
+        ReadPose(rb.Transform, out var position, out var angle);
+        var created = world.CreateBody(AetherConvert.ToAether(position), angle, BodyType.Dynamic);
+        created.Tag = rb;
+        proxy.Body = created;
+        proxy.State = BodyState.Simulated;
+        rb.ApplySettings(created);
+        rb.ApplyMass();
+        Synced(proxy, position, angle);
+    }
+
+    void Park(BodyProxy proxy)
+    {
+        proxy.Body!.Enabled = false;
+        proxy.State = BodyState.Parked;
+        proxy.Rigidbody.ForgetVelocity();
+    }
+
+    void Unpark(BodyProxy proxy)
+    {
+        var rb = proxy.Rigidbody;
+        var body = proxy.Body!;
+        ReadPose(rb.Transform, out var position, out var angle);
+        body.SetTransform(AetherConvert.ToAether(position), angle);
+        rb.ApplySettings(body);
+        body.Enabled = true;
+        proxy.State = BodyState.Simulated;
+        rb.ApplyMass();
+        body.Awake = true;
+        pairsMayBeNew = true;
+        Synced(proxy, position, angle);
+    }
+
+    /// <summary>Teleports the body to where code moved its transform (a parent's move counts too).</summary>
+    void FollowTransform(BodyProxy proxy)
+    {
+        var tf = proxy.Rigidbody.Transform;
+        if (tf.Version == proxy.SyncedVersion && tf.Parent == null) return;
+        ReadPose(tf, out var position, out var angle);
+        if (tf.Version == proxy.SyncedVersion && position == proxy.SyncedPosition && angle == proxy.SyncedAngle) return;
+        var body = proxy.Body!;
+        body.SetTransform(AetherConvert.ToAether(position), angle);
+        body.Awake = true;
+        pairsMayBeNew = true;
+        Synced(proxy, position, angle);
+    }
+
+    void RemoveBody(BodyProxy proxy)
+    {
+        if (proxy.Body is { } gone)
         {
-            if (c.FittedBody == own) RemoveFixtures(c);
+            ForgetFixtures(gone);
+            world.Remove(gone);
+            proxy.Body = null;
+        }
+        proxy.State = BodyState.Removed;
+    }
+
+    // Colliders: Unfitted -> Fitted; a collider that stops being live goes Resting (static), Parked (with its
+    // switched-off body) or back to Unfitted; any -> Removed when the component is destroyed.
+
+    /// <summary>Returns whether the collider still needs watching.</summary>
+    bool SyncCollider(ColliderProxy proxy, bool rebindAll)
+    {
+        var c = proxy.Collider;
+        if (c.IsDestroyedComponent)
+        {
+            RemoveCollider(proxy);
+            return false;
+        }
+        if (!c.IsLive) return SyncNotLive(proxy);
+        if (rebindAll || proxy.RebindPending) Rebind(proxy);
+        return SyncLive(proxy);
+    }
+
+    bool SyncNotLive(ColliderProxy proxy)
+    {
+        switch (proxy.State)
+        {
+            case ColliderState.Fitted when proxy.FittedBody == proxy.StaticBody:
+                WakeAround(proxy.StaticBody!);
+                proxy.StaticBody!.Enabled = false;
+                proxy.State = ColliderState.Resting;
+                return false;
+            case ColliderState.Fitted when !proxy.FittedBody!.Enabled:
+                proxy.State = ColliderState.Parked;
+                return true;
+            case ColliderState.Parked when !proxy.FittedBody!.Enabled:
+                return true;
+            case ColliderState.Fitted or ColliderState.Parked:
+                // The body is simulated without this collider: its shape must go.
+                RemoveFixtures(proxy);
+                return false;
+            default:
+                return false;
+        }
+    }
+
+    bool SyncLive(ColliderProxy proxy)
+    {
+        var c = proxy.Collider;
+        Body target;
+        ShapeFrame frame;
+        if (proxy.Owner is { } rb)
+        {
+            if (rb.ActiveBody is not { } body)
+            {
+                RemoveFixtures(proxy);
+                return true;
+            }
+            target = body;
+            frame = FrameInBody(c.Transform, rb.Transform);
+        }
+        else
+        {
+            target = SyncStaticBody(proxy);
+            var scale = c.Transform.LossyScale;
+            frame = new ShapeFrame(NVector2.Zero, 0f, new NVector2(scale.X, scale.Y));
+        }
+
+        if (proxy.RefitPending || proxy.FittedBody != target || proxy.FittedFrame != frame || proxy.FittedSettings != c.SettingsVersion)
+            Refit(proxy, target, frame);
+        else if (proxy.FittedLayer != c.GameObject.Layer || proxy.FittedLayerTable != Layers.Version)
+            ApplyFilter(proxy);
+        proxy.State = ColliderState.Fitted;
+        return true;
+    }
+
+    void RemoveCollider(ColliderProxy proxy)
+    {
+        RemoveFixtures(proxy);
+        if (proxy.StaticBody is { } gone)
+        {
+            WakeAround(gone);
+            world.Remove(gone);
+            proxy.StaticBody = null;
+        }
+        proxy.State = ColliderState.Removed;
+    }
+
+    void Rebind(ColliderProxy proxy)
+    {
+        proxy.RebindPending = false;
+        var owner = FindOwner(proxy.Collider);
+        if (owner == proxy.Owner) return;
+        proxy.Owner = owner;
+        proxy.RefitPending = true;
+        if (owner != null && proxy.StaticBody is { } own)
+        {
+            if (proxy.FittedBody == own) RemoveFixtures(proxy);
             WakeAround(own);
             world.Remove(own);
-            c.StaticBody = null;
+            proxy.StaticBody = null;
         }
     }
 
@@ -257,92 +381,38 @@ public sealed class PhysicsWorld : IDisposable
         return null;
     }
 
-    /// <summary>Returns whether the collider still needs watching.</summary>
-    bool SyncCollider(Collider c)
+    Body SyncStaticBody(ColliderProxy proxy)
     {
-        if (c.IsDestroyedComponent)
+        ReadPose(proxy.Collider.Transform, out var position, out var angle);
+        if (proxy.StaticBody is not { } body)
         {
-            RemoveFixtures(c);
-            if (c.StaticBody is { } gone)
-            {
-                WakeAround(gone);
-                world.Remove(gone);
-                c.StaticBody = null;
-            }
-            return false;
+            body = world.CreateBody(AetherConvert.ToAether(position), angle, BodyType.Static);
+            body.Tag = proxy.Collider;
+            proxy.StaticBody = body;
         }
-        if (!c.IsLive)
+        else if (!body.Enabled)
         {
-            if (c.StaticBody is { Enabled: true } resting)
-            {
-                WakeAround(resting);
-                resting.Enabled = false;
-            }
-            if (c.FittedBody == null || c.FittedBody == c.StaticBody) return false;
-            // On a body that is still simulated the shape must go; on a switched-off body (an object pooled
-            // away with its parts) it stays, ready for when the body comes back, and is watched meanwhile.
-            if (!c.FittedBody.Enabled) return true;
-            RemoveFixtures(c);
-            return false;
-        }
-
-        Body target;
-        ShapeFrame frame;
-        if (c.AttachedRigidbody is { } rb)
-        {
-            if (rb.ActiveBody is not { } body)
-            {
-                RemoveFixtures(c);
-                return true;
-            }
-            target = body;
-            frame = FrameInBody(c.Transform, rb.Transform);
-        }
-        else
-        {
-            target = SyncStaticBody(c);
-            var scale = c.Transform.LossyScale;
-            frame = new ShapeFrame(NVector2.Zero, 0f, new NVector2(scale.X, scale.Y));
-        }
-
-        if (c.FitDirty || c.FittedBody != target || c.FittedFrame != frame || c.FittedSettings != c.SettingsVersion)
-            Refit(c, target, frame);
-        else if (c.FittedLayer != c.GameObject.Layer || c.FittedLayerTable != Layers.Version)
-            ApplyFilter(c);
-        return true;
-    }
-
-    Body SyncStaticBody(Collider c)
-    {
-        ReadPose(c.Transform, out var position, out var angle);
-        if (c.StaticBody == null)
-        {
-            var created = world.CreateBody(AetherConvert.ToAether(position), angle, BodyType.Static);
-            created.Tag = c;
-            c.StaticBody = created;
-        }
-        else if (!c.StaticBody.Enabled)
-        {
-            c.StaticBody.SetTransform(AetherConvert.ToAether(position), angle);
-            c.StaticBody.Enabled = true;
-            WakeAround(c.StaticBody);
+            body.SetTransform(AetherConvert.ToAether(position), angle);
+            body.Enabled = true;
+            WakeAround(body);
             pairsMayBeNew = true;
         }
-        else if (position != c.StaticPosition || angle != c.StaticAngle)
+        else if (position != proxy.StaticPosition || angle != proxy.StaticAngle)
         {
-            WakeAround(c.StaticBody);
-            c.StaticBody.SetTransform(AetherConvert.ToAether(position), angle);
-            WakeAround(c.StaticBody);
+            WakeAround(body);
+            body.SetTransform(AetherConvert.ToAether(position), angle);
+            WakeAround(body);
             pairsMayBeNew = true;
         }
-        c.StaticPosition = position;
-        c.StaticAngle = angle;
-        return c.StaticBody;
+        proxy.StaticPosition = position;
+        proxy.StaticAngle = angle;
+        return body;
     }
 
-    void Refit(Collider c, Body target, ShapeFrame frame)
+    void Refit(ColliderProxy proxy, Body target, ShapeFrame frame)
     {
-        RemoveFixtures(c);
+        var c = proxy.Collider;
+        RemoveFixtures(proxy);
         shapeBuffer.Clear();
         c.BuildShapes(frame, c.IsTrigger ? 0f : MathF.Max(c.Density, 0f), shapeBuffer);
         foreach (var shape in shapeBuffer)
@@ -351,14 +421,14 @@ public sealed class PhysicsWorld : IDisposable
             fixture.Friction = c.Friction;
             fixture.Restitution = c.Bounciness;
             fixture.Tag = new FixtureInfo(c, fixture);
-            c.Fixtures.Add(fixture);
+            proxy.Fixtures.Add(fixture);
         }
         shapeBuffer.Clear();
-        c.FittedBody = target;
-        c.FittedFrame = frame;
-        c.FittedSettings = c.SettingsVersion;
-        c.FitDirty = false;
-        ApplyFilter(c);
+        proxy.FittedBody = target;
+        proxy.FittedFrame = frame;
+        proxy.FittedSettings = c.SettingsVersion;
+        proxy.RefitPending = false;
+        ApplyFilter(proxy);
         if (target.Tag is Rigidbody rb)
         {
             rb.ApplyMass();
@@ -370,48 +440,50 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
-    void ApplyFilter(Collider c)
+    void ApplyFilter(ColliderProxy proxy)
     {
+        var c = proxy.Collider;
         var layer = PhysicsQueries.Layer(c);
         var category = (Category)(1 << layer);
         var collidesWith = (Category)(int)Layers.CollisionMask(layer);
-        foreach (var fixture in c.Fixtures)
+        foreach (var fixture in proxy.Fixtures)
         {
             if (fixture.CollisionCategories == category && fixture.CollidesWith == collidesWith) continue;
             fixture.CollisionCategories = category;
             fixture.CollidesWith = collidesWith;
             pairsMayBeNew = true;
         }
-        c.FittedLayer = c.GameObject.Layer;
-        c.FittedLayerTable = Layers.Version;
-        if (c.FittedBody != null) WakeAround(c.FittedBody);
+        proxy.FittedLayer = c.GameObject.Layer;
+        proxy.FittedLayerTable = Layers.Version;
+        if (proxy.FittedBody != null) WakeAround(proxy.FittedBody);
     }
 
-    void RemoveFixtures(Collider c)
+    void RemoveFixtures(ColliderProxy proxy)
     {
-        var body = c.FittedBody;
-        if (body != null && c.Fixtures.Count > 0)
+        var body = proxy.FittedBody;
+        if (body != null && proxy.Fixtures.Count > 0)
         {
             WakeAround(body);
-            foreach (var fixture in c.Fixtures)
+            foreach (var fixture in proxy.Fixtures)
                 if (fixture.Body == body) body.Remove(fixture);
             if (body.Tag is Rigidbody { IsDestroyedComponent: false } rb) rb.ApplyMass();
         }
-        c.Fixtures.Clear();
-        c.FittedBody = null;
-        c.FitDirty = true;
+        Unfitted(proxy);
     }
 
     /// <summary>Drops the engine's record of the fixtures on a body about to be removed.</summary>
     static void ForgetFixtures(Body body)
     {
         foreach (var fixture in body.FixtureList)
-        {
-            if (fixture.Tag is not FixtureInfo { Collider: var c } || c.FittedBody != body) continue;
-            c.Fixtures.Clear();
-            c.FittedBody = null;
-            c.FitDirty = true;
-        }
+            if (fixture.Tag is FixtureInfo { Collider.Proxy: { } proxy } && proxy.FittedBody == body) Unfitted(proxy);
+    }
+
+    static void Unfitted(ColliderProxy proxy)
+    {
+        proxy.Fixtures.Clear();
+        proxy.FittedBody = null;
+        proxy.RefitPending = true;
+        if (proxy.State != ColliderState.Removed) proxy.State = ColliderState.Unfitted;
     }
 
     /// <summary>Wakes the bodies touching or overlapping <paramref name="body"/>: a sleeping body would not notice
@@ -439,23 +511,23 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Writes the pose of every moving body back to its transform.</summary>
     void WriteBack()
     {
-        foreach (var rb in bodies)
+        foreach (var proxy in bodies)
         {
-            if (rb.ActiveBody is not { Awake: true } body) continue;
-            var tf = rb.Transform;
+            if (proxy.ActiveBody is not { Awake: true } body) continue;
+            var tf = proxy.Rigidbody.Transform;
             var p = body.Position;
             tf.Position = new Vector3(p.X, p.Y, tf.Position.Z);
             tf.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, body.Rotation);
             ReadPose(tf, out var position, out var angle);
-            Synced(rb, tf, position, angle);
+            Synced(proxy, position, angle);
         }
     }
 
-    static void Synced(Rigidbody rb, Transform tf, NVector2 position, float angle)
+    static void Synced(BodyProxy proxy, NVector2 position, float angle)
     {
-        rb.SyncedPosition = position;
-        rb.SyncedAngle = angle;
-        rb.SyncedVersion = tf.Version;
+        proxy.SyncedPosition = position;
+        proxy.SyncedAngle = angle;
+        proxy.SyncedVersion = proxy.Rigidbody.Transform.Version;
     }
 
     static void ReadPose(Transform tf, out NVector2 position, out float angle)

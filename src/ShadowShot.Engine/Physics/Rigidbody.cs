@@ -1,7 +1,6 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics;
 using ShadowShot.Engine.Core;
-using NVector2 = System.Numerics.Vector2;
 
 namespace ShadowShot.Engine.Physics;
 
@@ -147,44 +146,24 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>The library body, kept while the component is inactive so that a pooled object comes back cheaply.</summary>
-    internal Body? Body { get; set; }
+    /// <summary>The physics world's record of this body, made the first time the world hears of it.</summary>
+    internal BodyProxy? Proxy { get; set; }
+
+    /// <summary>The library body, kept while the component is not live so that a pooled object comes back cheaply.</summary>
+    internal Body? Body => Proxy?.Body;
 
     /// <summary>The body while it takes part in the simulation.</summary>
-    internal Body? ActiveBody => Body is { Enabled: true } body ? body : null;
-
-    internal bool Tracked { get; set; }
-
-    /// <summary>The world pose last written to or read from the transform, to tell moves made by code.</summary>
-    internal NVector2 SyncedPosition { get; set; }
-    internal float SyncedAngle { get; set; }
-    internal int SyncedVersion { get; set; } = -1;
+    internal Body? ActiveBody => Proxy?.ActiveBody;
 
     PhysicsWorld World => GameObject.Scene.Physics;
 
-    protected internal override void Enabled()
-    {
-        World.Track(this);
-        World.RebindColliders();
-    }
+    protected internal override void Enabled() => World.Watch(this);
 
-    protected internal override void Disabled()
-    {
-        World.Track(this);
-        World.RebindColliders();
-    }
+    protected internal override void Disabled() => World.Watch(this);
 
-    protected internal override void Destroying()
-    {
-        World.Track(this);
-        World.RebindColliders();
-    }
+    protected internal override void Destroying() => World.Watch(this);
 
-    internal override void HierarchyChanged()
-    {
-        World.Track(this);
-        World.RebindColliders();
-    }
+    internal override void HierarchyChanged() => World.Watch(this);
 
     /// <summary>Brings the body's settings in line with the component's; called when the body (re)joins.</summary>
     internal void ApplySettings(Body body)
