@@ -69,6 +69,12 @@ internal sealed class ContactTracker
     /// <summary>Pairs touching after the last step (for tests and diagnostics).</summary>
     public int PairCount => pairs.Count;
 
+    /// <summary>The pairs touching after the last step, each as (lower id, higher id) (for tests).</summary>
+    internal IEnumerable<(Collider Low, Collider High)> TouchingPairs()
+    {
+        foreach (var state in pairs.Values) yield return (state.Low, state.High);
+    }
+
     static ContactTracker Of(Behaviour b) => b.GameObject.Scene.Physics.Contacts;
 
     /// <summary>Reads the touching contacts after a step; call only while the world is not locked.</summary>
