@@ -54,6 +54,9 @@ public sealed class Scene : IDisposable
     public EffectSystem Effects { get; }
     public UiSystem Ui { get; }
 
+    /// <summary>The waits for the end of the frame, after the host has drawn it.</summary>
+    public EndOfFrameQueue EndOfFrame { get; } = new();
+
     /// <summary>Raised once for every object as it is destroyed, after its components' destroyed moments.</summary>
     public event Action<GameObject>? ObjectDestroyed;
 
@@ -126,6 +129,10 @@ public sealed class Scene : IDisposable
         FlushDestroyQueue();
         CompactLists();
     }
+
+    /// <summary>The host has drawn the frame (a host that draws nothing calls it right after the frame): the waits for
+    /// the end of the frame resume.</summary>
+    public void EndFrame() => EndOfFrame.Run();
 
     void RunStarts()
     {

@@ -1,6 +1,7 @@
 using ShadowShot.Engine.Audio;
 using ShadowShot.Engine.Core;
 using ShadowShot.Engine.Input;
+using ShadowShot.Engine.Rendering;
 using ShadowShot.Engine.Storage;
 
 namespace ShadowShot.Engine.Hosting;
@@ -20,6 +21,7 @@ public sealed class HeadlessHost : IDisposable
         FrameDelta = frameDelta;
         Sound.Output = new SilentAudioOutput();
         Clipboard.Backend = new MemoryClipboard();
+        ScreenCapture.Backend = new NoScreenCapture();
         Preferences.Current = preferences ?? new MemoryPreferencesStore();
         Scene = new Scene();
         try
@@ -71,6 +73,7 @@ public sealed class HeadlessHost : IDisposable
         }
         Recording?.Record(Frame, input);
         Scene.RunFrame(FrameDelta, input);
+        Scene.EndFrame();
     }
 
     public void StepFrames(int frames)

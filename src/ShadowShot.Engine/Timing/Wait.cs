@@ -38,6 +38,10 @@ public static class Wait
     public static WaitOperation Until(Func<bool> condition, CancellationToken cancellation = default) =>
         Register(condition, cancellation);
 
+    /// <summary>Until the end of the current frame, after the host has drawn it.</summary>
+    public static EndOfFrameWait EndOfFrame(CancellationToken cancellation = default) =>
+        Scene.RequireCurrent().EndOfFrame.Add(cancellation);
+
     static WaitOperation Register(Func<bool> isOver, CancellationToken cancellation)
     {
         var wait = new WaitOperation(isOver, cancellation);
