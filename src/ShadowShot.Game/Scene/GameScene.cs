@@ -39,7 +39,8 @@ public static class GameScene
         BuildWalls();
         var shellPool = BuildShellPool();
         BuildCannon(shellPool);
-        InterfaceScene.Build();
+        var ui = InterfaceScene.Build();
+        DevToolsScene.Build(ui.Transform);
     }
 
     static void DefineLayers(LayerTable layers)
