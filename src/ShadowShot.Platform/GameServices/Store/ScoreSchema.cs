@@ -1,0 +1,100 @@
+using System.Data.Common;
+
+namespace ShadowShot.Platform.GameServices.Store;
+
+/// <summary>
+/// The store's tables, created and migrated by the store itself. <c>store_schema</c> holds one row: the version the
+/// database is at. Each step below moves it one version on, inside one transaction with the new version number.
+/// </summary>
+static class ScoreSchema
+{
+    /// <summary>The version this build of the store writes.</summary>
+    public const int CurrentVersion = 1;
+
+    /// <summary>Scores of one board are counted per score and per bucket of this many scores, so a rank costs a sum
+    /// over a few hundred rows whatever the size of the board.</summary>
+    public const long BucketWidth = 256;
+
+    /// <summary>The statements that move a database from <paramref name="toVersion"/> − 1 to it.</summary>
+    public static IReadOnlyList<string> Step(int toVersion, ScoreDatabase engine) => toVersion switch
+    {
+        1 =>
+        [
+            "CREATE TABLE boards (id TEXT NOT NULL PRIMARY KEY, min_score BIGINT NOT NULL, max_score BIGINT NOT NULL)",
+            "CREATE TABLE players (id TEXT NOT NULL PRIMARY KEY, display_name TEXT NOT NULL)",
+            "CREATE TABLE scores (board TEXT NOT NULL, player TEXT NOT NULL, score BIGINT NOT NULL, seq BIGINT NOT NULL, " +
+                "recorded_at BIGINT NOT NULL, PRIMARY KEY (board, player))",
+            "CREATE INDEX scores_by_rank ON scores (board, score DESC, seq)",
+            "CREATE TABLE score_counts (board TEXT NOT NULL, score BIGINT NOT NULL, records BIGINT NOT NULL, " +
+                "PRIMARY KEY (board, score))" + engine.KeyedTableOptions,
+            "CREATE TABLE bucket_counts (board TEXT NOT NULL, bucket BIGINT NOT NULL, records BIGINT NOT NULL, " +
+                "PRIMARY KEY (board, bucket))" + engine.KeyedTableOptions,
+            "CREATE TABLE friends (player TEXT NOT NULL, friend TEXT NOT NULL, PRIMARY KEY (player, friend))" + engine.KeyedTableOptions,
+            "CREATE TABLE record_counter (value BIGINT NOT NULL)",
+            "INSERT INTO record_counter (value) VALUES (0)",
+        ],
+        _ => throw new ArgumentOutOfRangeException(nameof(toVersion), toVersion, "No such schema version."),
+    };
+
+    /// <summary>One query per table naming every column the store reads: a database that fails them is not a score store.</summary>
+    public static readonly string[] Probes =
+    [
+        "SELECT id, min_score, max_score FROM boards LIMIT 0",
+        "SELECT id, display_name FROM players LIMIT 0",
+        "SELECT board, player, score, seq, recorded_at FROM scores LIMIT 0",
+        "SELECT board, score, records FROM score_counts LIMIT 0",
+        "SELECT board, bucket, records FROM bucket_counts LIMIT 0",
+        "SELECT player, friend FROM friends LIMIT 0",
+        "SELECT value FROM record_counter LIMIT 0",
+    ];
+
+    /// <summary>Brings the database to <see cref="CurrentVersion"/>. Throws a <see cref="ScoreStoreException"/> for a
+    /// database that is not a score store (<see cref="ScoreStoreFault.Damaged"/>) or is newer than this build.</summary>
+    public static void Migrate(DbConnection connection, ScoreDatabase engine)
+    {
+        Sql.Execute(connection, null, "CREATE TABLE IF NOT EXISTS store_schema (version INTEGER NOT NULL)");
+        var versions = Sql.Longs(connection, null, "SELECT version FROM store_schema");
+        if (versions.Count > 1)
+            throw new ScoreStoreException(ScoreStoreFault.Damaged, $"the score store {engine.Location} names {versions.Count} schema versions");
+        var version = versions.Count == 0 ? 0 : versions[0];
+        if (version > CurrentVersion)
+        {
+            throw new ScoreStoreException(ScoreStoreFault.NewerSchema,
+                $"the score store {engine.Location} is at schema version {version}, newer than this game's {CurrentVersion}; it is left as it is");
+        }
+        if (version < 0)
+            throw new ScoreStoreException(ScoreStoreFault.Damaged, $"the score store {engine.Location} names schema version {version}");
+
+        for (var next = (int)version + 1; next <= CurrentVersion; next++)
+        {
+            try
+            {
+                using var transaction = connection.BeginTransaction();
+                foreach (var statement in Step(next, engine)) Sql.Execute(connection, transaction, statement);
+                Sql.Execute(connection, transaction, "DELETE FROM store_schema");
+                Sql.Execute(connection, transaction, "INSERT INTO store_schema (version) VALUES (@v)", ("@v", (long)next));
+                transaction.Commit();
+            }
+            catch (DbException e) when (version == 0 && engine.Classify(e) == ScoreStoreFault.Unavailable)
+            {
+                // No schema version yet, but the tables cannot be made: another program's database. Nothing of ours
+                // is in it, so treating it as damaged (kept aside, a new store made) loses nothing.
+                throw new ScoreStoreException(ScoreStoreFault.Damaged, $"{engine.Location} is not a score store ({e.Message})", e);
+            }
+        }
+
+        foreach (var probe in Probes)
+        {
+            try
+            {
+                Sql.Execute(connection, null, probe);
+            }
+            catch (DbException e)
+            {
+                var fault = engine.Classify(e);
+                if (fault != ScoreStoreFault.Unavailable) throw new ScoreStoreException(fault, $"the score store {engine.Location}: {e.Message}", e);
+                throw new ScoreStoreException(ScoreStoreFault.Damaged, $"the score store {engine.Location} lacks what the store reads ({e.Message})", e);
+            }
+        }
+    }
+}
