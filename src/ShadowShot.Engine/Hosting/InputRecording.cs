@@ -142,16 +142,18 @@ public sealed class InputRecording
             if (!sawMagic)
             {
                 if (words.Length != 2 || words[0] != Magic)
-                    throw new InputRecordingFormatException(lineNumber, $"expected '{Magic} {FormatVersion}', found '{text}'.");
+                    throw new InputRecordingFormatException(lineNumber, $"expected '{Magic} {FormatVersion}', found {Q(text)}.");
                 if (words[1] != FormatVersion.ToString(CultureInfo.InvariantCulture))
-                    throw new InputRecordingFormatException(lineNumber, $"format version '{words[1]}' is not {FormatVersion}.");
+                    throw new InputRecordingFormatException(lineNumber, $"format version {Q(words[1])} is not {FormatVersion}.");
                 sawMagic = true;
                 continue;
             }
+            if (words[0].Length > 1 && words[0][0] == '-' && char.IsAsciiDigit(words[0][1]))
+                throw new InputRecordingFormatException(lineNumber, $"frame numbers cannot be negative: {Q(words[0])}.");
             if (!char.IsAsciiDigit(words[0][0]))
             {
                 if (recording.frames.Count > 0)
-                    throw new InputRecordingFormatException(lineNumber, $"'{words[0]}' belongs in the header, before the first frame.");
+                    throw new InputRecordingFormatException(lineNumber, $"{Q(words[0])} belongs in the header, before the first frame.");
                 ReadHeader(recording, words, lineNumber, seenHeader);
                 continue;
             }
@@ -175,36 +177,36 @@ public sealed class InputRecording
     static void ReadHeader(InputRecording recording, string[] words, int lineNumber, HashSet<string> seen)
     {
         var name = words[0];
-        if (words.Length != 2) throw new InputRecordingFormatException(lineNumber, $"'{name}' takes one value.");
-        if (!seen.Add(name)) throw new InputRecordingFormatException(lineNumber, $"'{name}' is given twice.");
+        if (words.Length != 2) throw new InputRecordingFormatException(lineNumber, $"{Q(name)} takes one value.");
+        if (!seen.Add(name)) throw new InputRecordingFormatException(lineNumber, $"{Q(name)} is given twice.");
         var value = words[1];
         switch (name)
         {
             case "level":
                 if (value == "none") recording.Level = null;
                 else if (int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var level)) recording.Level = level;
-                else throw new InputRecordingFormatException(lineNumber, $"level '{value}' is not a whole number or 'none'.");
+                else throw new InputRecordingFormatException(lineNumber, $"level {Q(value)} is not a whole number or 'none'.");
                 break;
             case "frame-delta":
                 if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var delta)
                     || !float.IsFinite(delta) || delta <= 0f || delta > 1f)
-                    throw new InputRecordingFormatException(lineNumber, $"frame-delta '{value}' is not a number of seconds above 0 and at most 1.");
+                    throw new InputRecordingFormatException(lineNumber, $"frame-delta {Q(value)} is not a number of seconds above 0 and at most 1.");
                 recording.FrameDelta = delta;
                 break;
             case "frames":
                 if (!long.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var count))
-                    throw new InputRecordingFormatException(lineNumber, $"frames '{value}' is not a whole number.");
+                    throw new InputRecordingFormatException(lineNumber, $"frames {Q(value)} is not a whole number.");
                 recording.FrameCount = count;
                 break;
             default:
-                throw new InputRecordingFormatException(lineNumber, $"unknown header line '{name}'.");
+                throw new InputRecordingFormatException(lineNumber, $"unknown header line {Q(name)}.");
         }
     }
 
     static InputFrame ReadFrame(string[] words, int lineNumber, ref Vector2 position, ref bool held, ref uint keysHeld, out long number)
     {
         if (!long.TryParse(words[0], NumberStyles.None, CultureInfo.InvariantCulture, out number))
-            throw new InputRecordingFormatException(lineNumber, $"'{words[0]}' is not a frame number.");
+            throw new InputRecordingFormatException(lineNumber, $"{Q(words[0])} is not a frame number.");
         if (words.Length == 1) throw new InputRecordingFormatException(lineNumber, $"frame {number} has no events.");
         var frame = new InputFrame();
         var i = 1;
@@ -224,13 +226,13 @@ public sealed class InputRecording
                     if (i >= words.Length) throw new InputRecordingFormatException(lineNumber, $"'{word}' needs a key name.");
                     var name = words[i++];
                     if (!Enum.TryParse<Key>(name, ignoreCase: false, out var key) || !Enum.IsDefined(key) || char.IsAsciiDigit(name[0]))
-                        throw new InputRecordingFormatException(lineNumber, $"'{name}' is not a key ({string.Join(", ", Enum.GetNames<Key>())}).");
+                        throw new InputRecordingFormatException(lineNumber, $"{Q(name)} is not a key ({string.Join(", ", Enum.GetNames<Key>())}).");
                     var bit = InputFrame.Bit(key);
                     if (word == "key-down") { frame.KeysPressed |= bit; keysHeld |= bit; }
                     else { frame.KeysReleased |= bit; keysHeld &= ~bit; }
                     break;
                 default:
-                    throw new InputRecordingFormatException(lineNumber, $"unknown event '{word}' (press, release, move, key-down, key-up).");
+                    throw new InputRecordingFormatException(lineNumber, $"unknown event {Q(word)} (press, release, move, key-down, key-up).");
             }
         }
         frame.PointerPosition = position;
@@ -242,9 +244,11 @@ public sealed class InputRecording
     static float Coordinate(string text, int lineNumber) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && float.IsFinite(value)
             ? value
-            : throw new InputRecordingFormatException(lineNumber, $"'{text}' is not a coordinate.");
+            : throw new InputRecordingFormatException(lineNumber, $"{Q(text)} is not a coordinate.");
 
     static string Number(float value) => value.ToString(CultureInfo.InvariantCulture);
+
+    static string Q(string text) => InputRecordingFormatException.Quote(text);
 
     /// <summary>What the text form can say about a frame: held states follow the events.</summary>
     InputFrame Normalised(in InputFrame input)
