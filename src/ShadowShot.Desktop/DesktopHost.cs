@@ -251,6 +251,7 @@ internal sealed class DesktopHost : IDisposable
         world.Dispose();
         attempt?.Dispose();
         scene.Dispose();
+        Preferences.FinishWrites();
         ShadowShot.Engine.Audio.Sound.Output = new ShadowShot.Engine.Audio.SilentAudioOutput();
         Clipboard.Backend = new MemoryClipboard();
         audio.Dispose();

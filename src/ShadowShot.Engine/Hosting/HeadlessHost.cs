@@ -95,5 +95,9 @@ public sealed class HeadlessHost : IDisposable
         return false;
     }
 
-    public void Dispose() => Scene.Dispose();
+    public void Dispose()
+    {
+        Scene.Dispose();
+        Preferences.FinishWrites();
+    }
 }

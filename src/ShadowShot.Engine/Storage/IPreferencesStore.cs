@@ -19,7 +19,21 @@ public interface IPreferencesStore
 
     /// <summary>
     /// Writes every value out. Returns false (after logging an error) when the write failed; the values stay in
-    /// memory and the next successful flush writes them. Never throws for IO trouble.
+    /// memory and the next successful flush writes them. Never throws for IO trouble. A store that writes in the
+    /// background returns at once; <see cref="WaitForWrites"/> waits for the disk.
     /// </summary>
     bool Flush();
+
+    /// <summary>
+    /// Says that a value loaded from this store could not be used (<paramref name="reason"/> says which and why): the
+    /// next flush first keeps a copy of what is stored, so saving over the value loses nothing. A store without a
+    /// file has nothing to copy.
+    /// </summary>
+    void KeepCopyBeforeNextFlush(string reason)
+    {
+    }
+
+    /// <summary>Waits until every flush so far is on disk; false if that took longer than <paramref name="timeout"/>.
+    /// Hosts call it before they stop.</summary>
+    bool WaitForWrites(TimeSpan timeout) => true;
 }

@@ -18,22 +18,39 @@ namespace ShadowShot.Engine.Storage;
 /// <para><b>Unreadable store</b> (IO error, not JSON, not an object of strings, duplicate keys): the file is moved
 /// aside to <c>FILE.damaged-yyyyMMddTHHmmssZ</c>, one warning names both paths, and the store starts empty. If it
 /// cannot be moved aside, flushes refuse to write (logging an error) until it can, so it is never overwritten.</para>
+/// <para><b>Too large</b>: a store file above <see cref="MaxFileBytes"/>, which no real store reaches, is treated as
+/// damaged (moved aside, never read into memory); a flush that would write more than that refuses instead.</para>
+/// <para><b>Values that could not be used</b>: a caller that loaded a value it could not read (deciphered, parsed)
+/// calls <see cref="KeepCopyBeforeNextFlush"/>; the next flush first copies the store file to
+/// <c>FILE.kept-yyyyMMddTHHmmssZ</c> beside it and one warning names the copy, so the unread values are never lost
+/// to the overwrite. If the copy cannot be made, flushes refuse to write until it can.</para>
 /// <para><b>IO errors on flush</b> (no space, no permission, read-only folder, …) are logged as one error naming the
-/// file; <see cref="Flush"/> returns false, the values stay in memory and the next successful flush writes them.
-/// Flush never throws. A missing folder is created.</para>
+/// file, once per kind of failure until a flush succeeds again; the flush returns false, the values stay in memory and
+/// the next successful flush writes them. Flush never throws. A missing folder is created.</para>
+/// <para><b>Background writing</b> (<c>writeInBackground</c>): <see cref="Flush"/> takes a snapshot of the values and
+/// hands it to one writer thread, so the caller never waits for the disk; a snapshot still waiting is replaced by a
+/// newer one. Every write is the same temporary-file-and-rename. <see cref="WaitForWrites"/> (and
+/// <see cref="Dispose"/>) wait until what was flushed is on disk; hosts call it at exit.</para>
 /// <para>Any well-formed string round-trips (newlines, NUL, non-ASCII, astral characters). A string with an unpaired
 /// surrogate is not text and cannot be stored in UTF-8: <see cref="SetString"/> rejects it with an
 /// <see cref="ArgumentException"/> rather than silently storing something else.</para>
-/// <para>Thread-safe. One process per file: two processes flushing the same file each leave a whole file, the last
-/// one wins.</para>
+/// <para>Thread-safe; the values' lock is never held while the disk is written. One process per file: two
+/// processes flushing the same file each leave a whole file, the last one wins.</para>
 /// </remarks>
-public sealed class PreferencesStore : IPreferencesStore
+public sealed class PreferencesStore : IPreferencesStore, IDisposable
 {
     /// <summary>Suffix of the temporary file written beside the store during a flush.</summary>
     public const string TempSuffix = ".tmp";
 
     /// <summary>Infix of the name an unreadable store is moved aside to: <c>FILE.damaged-20261223T045000Z</c>.</summary>
     public const string DamagedInfix = ".damaged-";
+
+    /// <summary>Infix of the copy kept before values that could not be used are saved over: <c>FILE.kept-20261223T045000Z</c>.</summary>
+    public const string KeptInfix = ".kept-";
+
+    /// <summary>The largest store file that is read, and the largest a flush writes (1 MiB; a real store holds a few
+    /// hundred bytes).</summary>
+    public const int MaxFileBytes = 1024 * 1024;
 
     static readonly JsonWriterOptions WriterOptions = new()
     {
@@ -48,19 +65,37 @@ public sealed class PreferencesStore : IPreferencesStore
         CommentHandling = JsonCommentHandling.Disallow,
     };
 
+    /// <summary>Guards the values and the flush count; never held during IO.</summary>
     readonly object gate = new();
+
+    /// <summary>Guards the file: one write at a time, and the state that decides whether a write may go ahead.</summary>
+    readonly object fileGate = new();
+
     readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
+    readonly PreferencesWriter? writer;
 
     /// <summary>Set while an unreadable store file could not be moved aside: flushing would overwrite it.</summary>
     string? unmovedDamageReason;
 
-    /// <summary>Opens the store at <paramref name="filePath"/>; a missing file is an empty store. Never throws for IO.</summary>
-    public PreferencesStore(string filePath)
+    /// <summary>Why the store file must be copied before the next write, or null.</summary>
+    string? copyReason;
+
+    /// <summary>The kind of the last failed write, reported once; null after a write that reached the disk.</summary>
+    string? failureKind;
+
+    long flushSequence;
+    long writtenSequence;
+    int successfulFlushes;
+
+    /// <summary>Opens the store at <paramref name="filePath"/>; a missing file is an empty store. Never throws for IO.
+    /// With <paramref name="writeInBackground"/>, flushes are written by one background thread.</summary>
+    public PreferencesStore(string filePath, bool writeInBackground = false)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(filePath);
         FilePath = Path.GetFullPath(filePath);
         RemoveStaleTemp();
         Load();
+        if (writeInBackground) writer = new PreferencesWriter(snapshot => Write(snapshot), "Preferences writer");
     }
 
     /// <summary>Full path of the store file.</summary>
@@ -76,7 +111,10 @@ public sealed class PreferencesStore : IPreferencesStore
     internal Action<string>? BeforeReplace { get; set; }
 
     /// <summary>Number of flushes that reached the disk.</summary>
-    public int SuccessfulFlushes { get; private set; }
+    public int SuccessfulFlushes => Volatile.Read(ref successfulFlushes);
+
+    /// <summary>True when flushes are written by the background writer.</summary>
+    public bool WritesInBackground => writer is not null;
 
     public bool HasKey(string key)
     {
@@ -116,36 +154,116 @@ public sealed class PreferencesStore : IPreferencesStore
         lock (gate) return new Dictionary<string, string>(values, StringComparer.Ordinal);
     }
 
+    /// <summary>
+    /// Writes every value out. Written at once, returns false (after logging an error) when the write failed. In the
+    /// background, the values are handed to the writer and this returns at once: false only when the last write
+    /// failed (its error was logged), true otherwise.
+    /// </summary>
     public bool Flush()
     {
-        lock (gate)
-        {
-            if (unmovedDamageReason is not null && !TryMoveDamagedAside(unmovedDamageReason, retry: true)) return false;
+        var snapshot = TakeSnapshot();
+        if (writer is not null && writer.Post(snapshot)) return Volatile.Read(ref failureKind) is null;
+        return Write(snapshot);
+    }
 
-            var bytes = Serialize(values);
+    public void KeepCopyBeforeNextFlush(string reason)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(reason);
+        Interlocked.CompareExchange(ref copyReason, reason, null);
+    }
+
+    /// <summary>Waits until every flush so far is on disk (or has failed); true at once when writing in place.</summary>
+    public bool WaitForWrites(TimeSpan timeout) => writer is null || writer.WaitForWrites(timeout);
+
+    /// <summary>Writes what is still queued and stops the background writer; later flushes write in place.</summary>
+    public void Dispose() => writer?.Dispose();
+
+    PreferencesSnapshot TakeSnapshot()
+    {
+        lock (gate) return new PreferencesSnapshot(++flushSequence, Serialize(values), values.Count);
+    }
+
+    bool Write(PreferencesSnapshot snapshot)
+    {
+        lock (fileGate)
+        {
+            // A newer set is on disk already (a flush in place overtook a queued one): this one must not undo it.
+            if (snapshot.Sequence <= writtenSequence) return true;
+            if (snapshot.Bytes.Length > MaxFileBytes)
+            {
+                ReportFailure("too large", $"Preferences: not saving {snapshot.Count} value(s) to {FilePath}: they take " +
+                    $"{snapshot.Bytes.Length} bytes, more than a store may hold ({MaxFileBytes}); the file keeps its last save.");
+                return false;
+            }
+            if (unmovedDamageReason is not null && !TryMoveDamagedAside(unmovedDamageReason, retry: true)) return false;
+            if (!TryKeepRequestedCopy()) return false;
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
                 using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
                 {
-                    stream.Write(bytes);
+                    stream.Write(snapshot.Bytes);
                     stream.Flush(flushToDisk: true);
                 }
                 BeforeReplace?.Invoke(TempPath);
                 File.Move(TempPath, FilePath, overwrite: true);
-                SuccessfulFlushes++;
+                writtenSequence = snapshot.Sequence;
+                Interlocked.Increment(ref successfulFlushes);
+                if (Interlocked.Exchange(ref failureKind, null) is not null) Log.Info($"Preferences: saving to {FilePath} works again.");
                 return true;
             }
             catch (Exception e)
             {
                 // Never crash the game over a save: say so plainly and keep the values for the next flush.
-                Log.Error($"Preferences: could not save {values.Count} value(s) to {FilePath}: {e.GetType().Name}: {e.Message} " +
-                          "The values are kept in memory and the next successful flush writes them.");
+                ReportFailure(e.GetType().Name + ": " + e.Message,
+                    $"Preferences: could not save {snapshot.Count} value(s) to {FilePath}: {e.GetType().Name}: {e.Message} " +
+                    "The values are kept in memory and the next successful flush writes them.");
                 TryDelete(TempPath);
                 return false;
             }
         }
     }
+
+    /// <summary>Logs a failed write unless the last one failed the same way: a save that keeps failing says so once.</summary>
+    void ReportFailure(string kind, string line)
+    {
+        if (Interlocked.Exchange(ref failureKind, kind) == kind) return;
+        Log.Error(line + " (Reported once; it is said again if saving starts failing another way.)");
+    }
+
+    /// <summary>Copies the store file aside when a caller asked for it. False when the copy could not be made.</summary>
+    bool TryKeepRequestedCopy()
+    {
+        var reason = Volatile.Read(ref copyReason);
+        if (reason is null) return true;
+        var kept = FilePath + KeptInfix + Stamp();
+        try
+        {
+            if (File.Exists(FilePath))
+            {
+                var bytes = File.ReadAllBytes(FilePath);
+                for (var n = 2; File.Exists(kept) && n < 1000; n++) kept = $"{FilePath}{KeptInfix}{Stamp()}-{n}";
+                using (var stream = new FileStream(kept, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+                {
+                    stream.Write(bytes);
+                    stream.Flush(flushToDisk: true);
+                }
+                Log.Warning($"Preferences: {reason}; kept a copy of {FilePath} as {kept} before saving over it.");
+            }
+            Interlocked.CompareExchange(ref copyReason, null, reason);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(kept);
+            ReportFailure("copy: " + e.Message,
+                $"Preferences: not saving to {FilePath}: {reason}, and a copy of the file could not be kept as {kept} " +
+                $"({e.Message}); saving would overwrite what could not be read.");
+            return false;
+        }
+    }
+
+    static string Stamp() => DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
 
     void RemoveStaleTemp()
     {
@@ -159,7 +277,17 @@ public sealed class PreferencesStore : IPreferencesStore
         try
         {
             if (!File.Exists(FilePath)) return;
-            bytes = File.ReadAllBytes(FilePath);
+            using var stream = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.Read);
+            var length = stream.Length;
+            if (length > MaxFileBytes)
+            {
+                // Never read it in: a huge store would be held in memory and rewritten whole on every save.
+                stream.Dispose();
+                TryMoveDamagedAside($"is larger than a store may be ({length} bytes, more than {MaxFileBytes})", retry: false);
+                return;
+            }
+            bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -184,8 +312,7 @@ public sealed class PreferencesStore : IPreferencesStore
     /// <summary>Moves an unreadable store aside under a time-stamped name. Returns false if it is still in place.</summary>
     bool TryMoveDamagedAside(string reason, bool retry)
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var baseName = FilePath + DamagedInfix + stamp;
+        var baseName = FilePath + DamagedInfix + Stamp();
         var aside = baseName;
         try
         {
@@ -216,8 +343,9 @@ public sealed class PreferencesStore : IPreferencesStore
         {
             if (retry)
             {
-                Log.Error($"Preferences: not saving to {FilePath}: it still holds an unreadable store that could not be " +
-                          $"moved aside to {aside} ({e.Message}), and saving would overwrite it.");
+                ReportFailure("damaged: " + e.Message,
+                    $"Preferences: not saving to {FilePath}: it still holds an unreadable store that could not be " +
+                    $"moved aside to {aside} ({e.Message}), and saving would overwrite it.");
             }
             else
             {
@@ -229,7 +357,10 @@ public sealed class PreferencesStore : IPreferencesStore
         }
     }
 
-    static string Describe(string reason) => reason.StartsWith("cannot be read", StringComparison.Ordinal) ? reason : $"is damaged ({reason})";
+    static string Describe(string reason) =>
+        reason.StartsWith("cannot be read", StringComparison.Ordinal) || reason.StartsWith("is larger", StringComparison.Ordinal)
+            ? reason
+            : $"is damaged ({reason})";
 
     static bool TryParse(byte[] bytes, out Dictionary<string, string> parsed, out string reason)
     {

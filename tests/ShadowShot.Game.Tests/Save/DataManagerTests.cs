@@ -143,18 +143,23 @@ public sealed class DataManagerTests : IDisposable
         }
     }
 
+    /// <summary>The total takes any int32; the two level numbers only a level's (0 … 15), else their fallback 0.</summary>
     [Theory]
-    [InlineData("-5", -5)]
-    [InlineData("+5", 5)]
-    [InlineData("007", 7)]
-    [InlineData("-0", 0)]
-    [InlineData("2147483647", int.MaxValue)]
-    [InlineData("-2147483648", int.MinValue)]
-    public void Stored_numbers_parse_as_invariant_decimal_int32(string plain, int expected)
+    [InlineData("-5", -5, 0)]
+    [InlineData("+5", 5, 5)]
+    [InlineData("007", 7, 7)]
+    [InlineData("-0", 0, 0)]
+    [InlineData("15", 15, 15)]
+    [InlineData("16", 16, 0)]
+    [InlineData("99", 99, 0)]
+    [InlineData("2147483647", int.MaxValue, 0)]
+    [InlineData("-2147483648", int.MinValue, 0)]
+    public void Stored_numbers_parse_as_invariant_decimal_int32_and_levels_stay_in_range(string plain, int total, int level)
     {
         Store(E(plain), E(plain), E(Hi(16)), E(plain));
         var datas = DataManager.LoadData();
-        Assert.Equal((expected, expected, expected), (datas.selectLevId, datas.clearedLevId, datas.totalHiScore));
+        Assert.Equal((level, level, total), (datas.selectLevId, datas.clearedLevId, datas.totalHiScore));
+        Assert.Empty(test.Recorder.Writes);
     }
 
     [Fact]
@@ -171,7 +176,8 @@ public sealed class DataManagerTests : IDisposable
         Assert.Equal(E("-3"), onDisk.GetString(DataManager.ClearedLevId, ""));
         Assert.Equal(E(Hi(16)), onDisk.GetString(DataManager.HiScore, ""));
         Assert.Equal(E("-2147483648"), onDisk.GetString(DataManager.TotalHiScore, ""));
-        Assert.Equal(datas, DataManager.LoadData());
+        // -3 is no level: it is written as given, and loads as level 0.
+        Assert.Equal(datas with { clearedLevId = 0 }, DataManager.LoadData());
     }
 
     [Fact]

@@ -65,7 +65,8 @@ public sealed class LoadFuzzTests(ITestOutputHelper output) : IDisposable
             for (var k = 0; k < NumberKeys.Length; k++)
             {
                 var plain = TestCipher.Reference(stored[NumberKeys[k]]);
-                var valid = int.TryParse(plain, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value);
+                var valid = int.TryParse(plain, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value)
+                            && (NumberKeys[k] == DataManager.TotalHiScore || value is >= 0 and < 16);
                 if (valid) trueValues++;
                 else fallbacks++;
                 Assert.True((valid ? value : 0) == loaded[k],

@@ -4,12 +4,17 @@ using ShadowShot.Engine.Storage;
 
 namespace ShadowShot.Game.Tests.Save;
 
-/// <summary>Wraps a store and records every call in order ("get KEY", "has KEY", "set KEY", "delete KEY", "delete all", "flush").</summary>
+/// <summary>Wraps a store and records every call in order ("get KEY", "has KEY", "set KEY", "delete KEY", "delete all",
+/// "flush", "keep copy: REASON").</summary>
 sealed class RecordingPreferences(IPreferencesStore inner) : IPreferencesStore
 {
     public List<string> Calls { get; } = [];
 
-    public IEnumerable<string> Writes => Calls.Where(c => !c.StartsWith("get ", StringComparison.Ordinal) && !c.StartsWith("has ", StringComparison.Ordinal));
+    /// <summary>The calls that change the store (a request to keep a copy changes nothing by itself).</summary>
+    public IEnumerable<string> Writes => Calls.Where(c => !c.StartsWith("get ", StringComparison.Ordinal) && !c.StartsWith("has ", StringComparison.Ordinal)
+                                                        && !c.StartsWith("keep copy: ", StringComparison.Ordinal));
+
+    public IEnumerable<string> CopyRequests => Calls.Where(c => c.StartsWith("keep copy: ", StringComparison.Ordinal));
 
     public bool HasKey(string key)
     {
@@ -46,6 +51,14 @@ sealed class RecordingPreferences(IPreferencesStore inner) : IPreferencesStore
         Calls.Add("flush");
         return inner.Flush();
     }
+
+    public void KeepCopyBeforeNextFlush(string reason)
+    {
+        Calls.Add("keep copy: " + reason);
+        inner.KeepCopyBeforeNextFlush(reason);
+    }
+
+    public bool WaitForWrites(TimeSpan timeout) => inner.WaitForWrites(timeout);
 }
 
 /// <summary>In memory only, for the fuzz pass (no disk writes).</summary>

@@ -12,8 +12,10 @@ namespace ShadowShot.Game.Save;
 /// Base64(AES-256-ECB-PKCS7(UTF-8 text)) keyed with the 32 UTF-8 bytes of <see cref="mm"/>.
 /// </summary>
 /// <remarks>
-/// Loading never throws over stored data: a value that cannot be deciphered, or that deciphers to something that is
-/// not a decimal int32, loads as its key's fallback (0, or the initial hi-score string).
+/// Loading never throws over stored data: a value that cannot be deciphered, that deciphers to something that is
+/// not a decimal int32, or a level number outside 0 … maxLev − 1, loads as its key's fallback (0, or the initial
+/// hi-score string). When a stored text was there but fell back, the store is asked to keep a copy of itself before
+/// the next save overwrites it, so progress that this build cannot read (another cipher key) is never lost.
 /// </remarks>
 public static class DataManager
 {
@@ -38,12 +40,22 @@ public static class DataManager
     {
         var store = Preferences.Current;
         var datas = new Datas();
-        datas.selectLevId = LoadInt(store, SelectLevId);
-        datas.clearedLevId = LoadInt(store, ClearedLevId);
-        datas.totalHiScore = LoadInt(store, TotalHiScore);
+        List<string>? unread = null;
+        datas.selectLevId = LoadInt(store, SelectLevId, GVar.maxLev - 1, ref unread);
+        datas.clearedLevId = LoadInt(store, ClearedLevId, GVar.maxLev - 1, ref unread);
+        datas.totalHiScore = LoadInt(store, TotalHiScore, null, ref unread);
 
         var initial = InitHiScore();
-        datas.hiScores = DecryptCheck(store.GetString(HiScore, Encrypt(initial, mm)), mm, initial);
+        var hiScoreText = store.GetString(HiScore, Encrypt(initial, mm));
+        if (TryDecrypt(hiScoreText, mm, out var hiScores)) datas.hiScores = hiScores;
+        else
+        {
+            datas.hiScores = initial;
+            (unread ??= []).Add(HiScore);
+        }
+        // Before the padding save below: that save must not be the one that overwrites them.
+        if (unread is not null)
+            store.KeepCopyBeforeNextFlush($"saved progress under {string.Join(", ", unread)} could not be read and loaded as its default");
 
         var count = datas.hiScores.Split('-').Length;
         if (count < GVar.maxLev)
@@ -105,21 +117,36 @@ public static class DataManager
     }
 
     /// <summary>The deciphered text, or <paramref name="resultByError"/> on any failure; reports nothing.</summary>
-    internal static string DecryptCheck(string? decryptStr, string key, string resultByError)
+    internal static string DecryptCheck(string? decryptStr, string key, string resultByError) =>
+        TryDecrypt(decryptStr, key, out var plain) ? plain : resultByError;
+
+    static bool TryDecrypt(string? decryptStr, string key, out string plain)
     {
-        if (decryptStr is null) return resultByError;
+        plain = "";
+        if (decryptStr is null) return false;
         try
         {
-            return Decrypt(decryptStr, key);
+            plain = Decrypt(decryptStr, key);
+            return true;
         }
         catch (Exception)
         {
-            return resultByError;
+            return false;
         }
     }
 
-    static int LoadInt(IPreferencesStore store, string key) =>
-        ParseOr(DecryptCheck(store.GetString(key, Encrypt("0", mm)), mm, "0"), 0);
+    /// <summary>The stored number under <paramref name="key"/>; 0 when it is absent, cannot be read, or lies outside
+    /// 0 … <paramref name="max"/> (when given). A present text that falls back is added to <paramref name="unread"/>.</summary>
+    static int LoadInt(IPreferencesStore store, string key, int? max, ref List<string>? unread)
+    {
+        // An absent key reads as the enciphered "0", which is always usable.
+        if (TryDecrypt(store.GetString(key, Encrypt("0", mm)), mm, out var plain)
+            && int.TryParse(plain, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value)
+            && (max is not int limit || (value >= 0 && value <= limit)))
+            return value;
+        (unread ??= []).Add(key);
+        return 0;
+    }
 
     static int ParseOr(string? text, int fallback) =>
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) ? value : fallback;

@@ -66,6 +66,8 @@ public partial class UIMain : UIVariable
     public void ToSelectPanel(CanvasGroup currentPanel)
     {
         var record = DataManager.LoadData();
+        // A stored choice past the unlocked levels (a store copied from elsewhere) shows the highest unlocked one.
+        record.selectLevId = Math.Min(record.selectLevId, record.clearedLevId);
         GVar.selectedLevId = record.selectLevId;
         GVar.clearedLevId = record.clearedLevId;
         SetSelectPanel(record);

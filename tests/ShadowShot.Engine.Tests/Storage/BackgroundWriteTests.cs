@@ -1,0 +1,105 @@
+using ShadowShot.Engine.Core;
+using ShadowShot.Engine.Storage;
+
+namespace ShadowShot.Engine.Tests.Storage;
+
+/// <summary>A store that writes on its background writer: the caller never waits for the disk, a burst of flushes
+/// costs one write holding the newest set, and waiting (or disposing) puts everything flushed on disk.</summary>
+public sealed class BackgroundWriteTests : IDisposable
+{
+    static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+    readonly TempFolder folder = new();
+
+    string StorePath => folder.File("prefs.json");
+
+    public void Dispose() => folder.Dispose();
+
+    [Fact]
+    public void Flush_returns_while_the_write_is_held_and_flushes_meanwhile_merge_into_one_write_of_the_newest_set()
+    {
+        using var store = new PreferencesStore(StorePath, writeInBackground: true);
+        using var held = new ManualResetEventSlim();
+        using var writing = new ManualResetEventSlim();
+        store.BeforeReplace = _ =>
+        {
+            writing.Set();
+            held.Wait(Patience);
+        };
+
+        store.SetString("generation", "1");
+        Assert.True(store.Flush());
+        Assert.True(writing.Wait(Patience), "the writer never started the first write");
+        // The first write is stuck before its rename; these flushes must not wait for it.
+        for (var generation = 2; generation <= 5; generation++)
+        {
+            store.SetString("generation", generation.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            store.SetString("only in " + generation, "yes");
+            Assert.True(store.Flush());
+        }
+        Assert.False(store.WaitForWrites(TimeSpan.FromMilliseconds(50)));
+        Assert.False(File.Exists(StorePath));
+
+        held.Set();
+        Assert.True(store.WaitForWrites(Patience));
+
+        Assert.Equal(2, store.SuccessfulFlushes);
+        var onDisk = new PreferencesStore(StorePath);
+        Assert.Equal("5", onDisk.GetString("generation", ""));
+        Assert.Equal(["generation", "only in 2", "only in 3", "only in 4", "only in 5"], onDisk.Snapshot().Keys.Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void A_flush_writes_the_values_as_they_were_when_it_was_called()
+    {
+        using var store = new PreferencesStore(StorePath, writeInBackground: true);
+        using var held = new ManualResetEventSlim();
+        store.BeforeReplace = _ => held.Wait(Patience);
+        store.SetString("a", "flushed");
+        store.Flush();
+        store.SetString("a", "set after the flush, never flushed");
+        held.Set();
+        Assert.True(store.WaitForWrites(Patience));
+
+        Assert.Equal("flushed", new PreferencesStore(StorePath).GetString("a", ""));
+    }
+
+    [Fact]
+    public void Dispose_writes_what_is_queued_and_later_flushes_write_in_the_call()
+    {
+        var store = new PreferencesStore(StorePath, writeInBackground: true);
+        store.SetString("a", "queued");
+        store.Flush();
+        store.Dispose();
+        Assert.Equal("queued", new PreferencesStore(StorePath).GetString("a", ""));
+
+        store.SetString("a", "after dispose");
+        Assert.True(store.Flush());
+        Assert.Equal("after dispose", new PreferencesStore(StorePath).GetString("a", ""));
+    }
+
+    [Fact]
+    public void A_failing_background_write_is_reported_once_and_later_flushes_say_false()
+    {
+        var blocker = folder.File("blocker");
+        File.WriteAllText(blocker, "not a folder");
+        var path = Path.Combine(blocker, "prefs.json");
+        using var store = new PreferencesStore(path, writeInBackground: true);
+        using var capture = Log.Capture();
+
+        store.SetString("a", "1");
+        store.Flush();
+        Assert.True(store.WaitForWrites(Patience));
+        for (var i = 0; i < 5; i++)
+        {
+            Assert.False(store.Flush());
+            Assert.True(store.WaitForWrites(Patience));
+        }
+
+        Assert.Single(capture.Errors, l => l.Contains(path, StringComparison.Ordinal));
+        File.Delete(blocker);
+        store.Flush();
+        Assert.True(store.WaitForWrites(Patience));
+        Assert.True(store.Flush());
+        Assert.Equal("1", new PreferencesStore(path).GetString("a", ""));
+    }
+}
