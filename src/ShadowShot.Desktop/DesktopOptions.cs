@@ -1,4 +1,5 @@
 using System.Globalization;
+using ShadowShot.Engine.Storage;
 using ShadowShot.Game.Play;
 
 namespace ShadowShot.Desktop;
@@ -56,8 +57,12 @@ internal sealed record DesktopOptions
 
     public bool ExitAfterFirstFrame { get; init; }
 
-    /// <summary>Parses the arguments strictly: unknown, repeated or malformed options throw <see cref="OptionsException"/>.</summary>
-    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    /// <summary>Parses the arguments strictly: unknown, repeated or malformed options throw <see cref="OptionsException"/>.
+    /// Without --prefs, a SHADOWSHOT_PREFS that cannot hold the store is refused too.</summary>
+    public static DesktopOptions Parse(IReadOnlyList<string> args) =>
+        Parse(args, Environment.GetEnvironmentVariable(PreferencesLocation.EnvironmentVariable));
+
+    internal static DesktopOptions Parse(IReadOnlyList<string> args, string? environmentPrefs)
     {
         var options = new DesktopOptions();
         var seen = new HashSet<string>(StringComparer.Ordinal);
@@ -99,7 +104,7 @@ internal sealed record DesktopOptions
             options = name switch
             {
                 "--level" => options with { Level = ParseInt(name, Value(), 0, GVar.maxLev - 1) },
-                "--prefs" => options with { PrefsPath = NonEmpty(name, Value()) },
+                "--prefs" => options with { PrefsPath = ParsePrefs(Value()) },
                 "--frames" => options with { Frames = ParseInt(name, Value(), 1, int.MaxValue) },
                 "--screenshot" => options with { ScreenshotPath = ParseScreenshot(Value()) },
                 "--profile" => ParseProfile(options, Value()),
@@ -112,7 +117,31 @@ internal sealed record DesktopOptions
             throw new OptionsException("--replay plays the level its file names; leave out --level.");
         if (options.ReplayPath != null && options.RecordPath != null)
             throw new OptionsException("--replay and --record do not go together.");
+        if (options.PrefsPath == null) CheckPrefsVariable(environmentPrefs);
         return options;
+    }
+
+    /// <summary>The path as given; refused when no store file can be kept there (a folder, or under a file).</summary>
+    static string ParsePrefs(string text)
+    {
+        var problem = PreferencesLocation.Problem(FullPath("--prefs", text));
+        return problem == null ? text : throw new OptionsException($"--prefs: {problem}");
+    }
+
+    static void CheckPrefsVariable(string? value)
+    {
+        if (string.IsNullOrWhiteSpace(value)) return;
+        var name = PreferencesLocation.EnvironmentVariable;
+        string? problem;
+        try
+        {
+            problem = PreferencesLocation.Problem(value);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            problem = $"'{value}' is not a usable path ({e.Message}).";
+        }
+        if (problem != null) throw new OptionsException($"{name}: {problem}");
     }
 
     static string FullPath(string name, string text)

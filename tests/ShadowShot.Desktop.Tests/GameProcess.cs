@@ -13,7 +13,10 @@ internal static class GameProcess
 
     public static string ExecutablePath => Path.Combine(AppContext.BaseDirectory, "ShadowShot.dll");
 
-    public static Result Run(string? display, TimeSpan timeout, params string[] args)
+    public static Result Run(string? display, TimeSpan timeout, params string[] args) => Run(display, timeout, new Dictionary<string, string?>(), args);
+
+    /// <summary>As <see cref="Run(string?, TimeSpan, string[])"/>, with these environment variables set (null removes one).</summary>
+    public static Result Run(string? display, TimeSpan timeout, IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         if (!File.Exists(ExecutablePath)) throw new FileNotFoundException("The game was not built beside the tests.", ExecutablePath);
         var start = new ProcessStartInfo(DotnetHost())
@@ -27,6 +30,11 @@ internal static class GameProcess
         foreach (var arg in args) start.ArgumentList.Add(arg);
         if (display == null) start.Environment.Remove("DISPLAY");
         else start.Environment["DISPLAY"] = display;
+        foreach (var (name, value) in environment)
+        {
+            if (value == null) start.Environment.Remove(name);
+            else start.Environment[name] = value;
+        }
 
         using var process = new Process { StartInfo = start };
         var output = new StringBuilder();

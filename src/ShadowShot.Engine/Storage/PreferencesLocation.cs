@@ -23,6 +23,23 @@ public static class PreferencesLocation
             Environment.GetEnvironmentVariable(EnvironmentVariable),
             Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify));
 
+    /// <summary>
+    /// Why <paramref name="path"/> cannot hold a store file, or null when it can as far as can be told before the
+    /// first save: it names a folder, or a folder on its way is a regular file. Missing folders are fine; the first
+    /// save creates them.
+    /// </summary>
+    public static string? Problem(string path)
+    {
+        var full = Path.GetFullPath(path);
+        if (Directory.Exists(full)) return $"'{full}' is a folder, not a file name.";
+        for (var folder = Path.GetDirectoryName(full); !string.IsNullOrEmpty(folder); folder = Path.GetDirectoryName(folder))
+        {
+            if (Directory.Exists(folder)) return null;
+            if (File.Exists(folder)) return $"'{folder}' is a file, so '{full}' cannot be made under it.";
+        }
+        return null;
+    }
+
     internal static string Resolve(string? commandLinePath, string? environmentPath, string? applicationDataFolder)
     {
         if (!string.IsNullOrWhiteSpace(commandLinePath)) return Path.GetFullPath(commandLinePath);
