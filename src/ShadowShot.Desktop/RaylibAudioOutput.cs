@@ -18,7 +18,12 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public RaylibAudioOutput()
     {
+        // Without a device the sound library and Raylib each say so in their own words; the game's line below is
+        // the one that counts. Raylib's level goes back to the host's warnings once the device is settled.
+        SystemSoundMessages.Quiet();
+        SetTraceLogLevel(TraceLogLevel.Error);
         InitAudioDevice();
+        SetTraceLogLevel(TraceLogLevel.Warning);
         IsReady = IsAudioDeviceReady();
         if (!IsReady) Log.Warning("No audio device: the game runs silent.");
     }
