@@ -10,17 +10,25 @@ public static class TortureChild
 {
     public const string FlushedPrefix = "FLUSHED ";
 
+    /// <summary>Generations whose flush first keeps a copy of the store file.</summary>
+    public const int CopyEvery = 5;
+
     public static int Run(string storePath, long startGeneration)
     {
         Log.WriteToConsole = false;
         var failed = false;
         using var errors = Log.Capture();
-        var store = new PreferencesStore(storePath);
+        // Written as the game writes: on the store's background writer. A generation is reported once it is on disk.
+        using var store = new PreferencesStore(storePath, writeInBackground: true);
         for (var generation = startGeneration; ; generation++)
         {
             store.DeleteAll();
             foreach (var (key, value) in TortureSets.For(generation)) store.SetString(key, value);
-            if (!store.Flush()) failed = true;
+            // Every few generations the flush first keeps a copy of the file, as after a load that could not read a
+            // value, so kills land inside the copy too.
+            if (generation % CopyEvery == 0) store.KeepCopyBeforeNextFlush("a copy before generation " + generation.ToString(CultureInfo.InvariantCulture));
+            store.Flush();
+            if (!store.WaitForWrites(TimeSpan.FromSeconds(30)) || store.SuccessfulFlushes != generation - startGeneration + 1) failed = true;
             if (failed)
             {
                 foreach (var line in errors.Lines) Console.Error.WriteLine(line);

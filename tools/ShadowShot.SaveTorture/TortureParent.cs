@@ -24,12 +24,13 @@ public sealed class TortureOptions
 
 public sealed record TortureResult(
     int Passes, int Failures, int HeldOld, int HeldNew, int KillsMidFlush, long Flushes, TimeSpan Elapsed, int Seed,
-    IReadOnlyList<string> FailureDetails)
+    IReadOnlyList<string> FailureDetails, int CopiesKept = 0, int KillsMidCopy = 0)
 {
     public string Summary() =>
         $"crash pass: {Passes} passes, {Failures} failures, {Elapsed.TotalSeconds:F1} s (seed {Seed}); " +
         $"after the kill the store held the last completed flush {HeldOld} times and the interrupted flush's new set " +
-        $"{HeldNew} times; {KillsMidFlush} kills left a temporary file (killed inside a flush); {Flushes} flushes completed in all." +
+        $"{HeldNew} times; {KillsMidFlush} kills left a temporary file (killed inside a flush); {Flushes} flushes completed in all; " +
+        $"{CopiesKept} whole copies kept before a flush, {KillsMidCopy} kills cut a copy short (its .part file removed on reopening)." +
         string.Concat(FailureDetails.Select(d => "\n  FAIL " + d));
 }
 
@@ -61,7 +62,7 @@ public static class TortureParent
         var storePath = Path.Combine(directory, "prefs.json");
         var random = new Random(options.Seed);
         var failures = new List<string>();
-        int heldOld = 0, heldNew = 0, midFlush = 0;
+        int heldOld = 0, heldNew = 0, midFlush = 0, copies = 0, midCopy = 0;
         long flushes = 0, nextGeneration = 0;
         var clock = Stopwatch.StartNew();
         var wasQuiet = Log.WriteToConsole;
@@ -73,6 +74,8 @@ public static class TortureParent
                 var outcome = RunPass(child, options.InPlaceControl, storePath, nextGeneration, options.MaxDelayMs * random.NextDouble());
                 flushes += outcome.Flushed;
                 if (outcome.TempLeft) midFlush++;
+                copies += outcome.Copies;
+                midCopy += outcome.PartialCopies;
                 if (outcome.Problem is not null)
                 {
                     failures.Add($"pass {pass}: {outcome.Problem}");
@@ -99,10 +102,14 @@ public static class TortureParent
             }
         }
         return new TortureResult(options.Passes, failures.Count, heldOld, heldNew, midFlush, flushes, clock.Elapsed,
-            options.Seed, failures);
+            options.Seed, failures, copies, midCopy);
     }
 
-    sealed record PassOutcome(long Held, long LastReported, long Flushed, bool TempLeft, string? Problem);
+    sealed record PassOutcome(long Held, long LastReported, long Flushed, bool TempLeft, string? Problem)
+    {
+        public int Copies { get; init; }
+        public int PartialCopies { get; init; }
+    }
 
     static PassOutcome RunPass(ChildCommand child, bool inPlace, string storePath, long startGeneration, double delayMs)
     {
@@ -150,6 +157,7 @@ public static class TortureParent
         KillAndWait(process);
 
         var tempLeft = File.Exists(storePath + PreferencesStore.TempSuffix);
+        var partialLeft = System.IO.Directory.GetFiles(Path.GetDirectoryName(storePath)!, "*" + PreferencesStore.KeptInfix + "*.part").Length;
         long last;
         lock (gate) last = lastReported;
 
@@ -162,12 +170,24 @@ public static class TortureParent
         if (File.Exists(store.TempPath))
             return new PassOutcome(-1, last, flushed, tempLeft, "the stale temporary file was not cleaned");
 
+        // The copies kept before some flushes: the store file must be whole whatever the copy was doing, and every
+        // kept copy must be a whole store (a copy cut short never gets its name; reopening removed its .part file).
+        var folder = Path.GetDirectoryName(storePath)!;
+        var keptCopies = System.IO.Directory.GetFiles(folder, "*" + PreferencesStore.KeptInfix + "*");
+        foreach (var kept in keptCopies)
+        {
+            if (TortureSets.Identify(new PreferencesStore(kept).Snapshot(), out var copyProblem) is null)
+                return new PassOutcome(-1, last, flushed, tempLeft, $"the kept copy {Path.GetFileName(kept)} is not a whole store: {copyProblem}");
+        }
+        foreach (var file in System.IO.Directory.GetFiles(folder, "*" + PreferencesStore.KeptInfix + "*")) File.Delete(file);
+        var copies = keptCopies.Length;
+
         var held = TortureSets.Identify(store.Snapshot(), out var problem);
         if (held is null) return new PassOutcome(-1, last, flushed, tempLeft, $"mixed or broken store: {problem}");
         if (held != last && held != last + 1)
             return new PassOutcome(-1, last, flushed, tempLeft,
                 $"the store holds generation {held}, but the last completed flush was {last} (expected {last} or {last + 1})");
-        return new PassOutcome(held.Value, last, flushed, tempLeft, null);
+        return new PassOutcome(held.Value, last, flushed, tempLeft, null) { Copies = copies, PartialCopies = partialLeft };
     }
 
     static void KillAndWait(Process process)

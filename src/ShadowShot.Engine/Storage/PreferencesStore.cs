@@ -48,6 +48,9 @@ public sealed class PreferencesStore : IPreferencesStore, IDisposable
     /// <summary>Infix of the copy kept before values that could not be used are saved over: <c>FILE.kept-20261223T045000Z</c>.</summary>
     public const string KeptInfix = ".kept-";
 
+    /// <summary>Suffix of a kept copy while it is being written.</summary>
+    const string PartSuffix = ".part";
+
     /// <summary>The largest store file that is read, and the largest a flush writes (1 MiB; a real store holds a few
     /// hundred bytes).</summary>
     public const int MaxFileBytes = 1024 * 1024;
@@ -243,10 +246,20 @@ public sealed class PreferencesStore : IPreferencesStore, IDisposable
             {
                 var bytes = File.ReadAllBytes(FilePath);
                 for (var n = 2; File.Exists(kept) && n < 1000; n++) kept = $"{FilePath}{KeptInfix}{Stamp()}-{n}";
-                using (var stream = new FileStream(kept, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+                // Written under a .part name and renamed, so that a copy cut short is never taken for a whole one.
+                var part = kept + PartSuffix;
+                try
                 {
-                    stream.Write(bytes);
-                    stream.Flush(flushToDisk: true);
+                    using (var stream = new FileStream(part, FileMode.Create, FileAccess.Write, FileShare.None))
+                    {
+                        stream.Write(bytes);
+                        stream.Flush(flushToDisk: true);
+                    }
+                    File.Move(part, kept, overwrite: false);
+                }
+                finally
+                {
+                    TryDelete(part);
                 }
                 Log.Warning($"Preferences: {reason}; kept a copy of {FilePath} as {kept} before saving over it.");
             }
@@ -255,7 +268,6 @@ public sealed class PreferencesStore : IPreferencesStore, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDelete(kept);
             ReportFailure("copy: " + e.Message,
                 $"Preferences: not saving to {FilePath}: {reason}, and a copy of the file could not be kept as {kept} " +
                 $"({e.Message}); saving would overwrite what could not be read.");
@@ -267,8 +279,24 @@ public sealed class PreferencesStore : IPreferencesStore, IDisposable
 
     void RemoveStaleTemp()
     {
+        foreach (var part in UnfinishedCopies()) TryDelete(part);
         if (!File.Exists(TempPath)) return;
         if (TryDelete(TempPath)) Log.Info($"Preferences: removed the unfinished temporary file {TempPath} of an earlier flush.");
+    }
+
+    /// <summary>Copies that a crash cut short before their rename.</summary>
+    IEnumerable<string> UnfinishedCopies()
+    {
+        var folder = Path.GetDirectoryName(FilePath)!;
+        if (!Directory.Exists(folder)) return [];
+        try
+        {
+            return Directory.GetFiles(folder, Path.GetFileName(FilePath) + KeptInfix + "*" + PartSuffix);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return [];
+        }
     }
 
     void Load()

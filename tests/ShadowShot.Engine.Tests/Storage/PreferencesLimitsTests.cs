@@ -99,6 +99,18 @@ public sealed class PreferencesLimitsTests : IDisposable
     }
 
     [Fact]
+    public void A_copy_cut_short_by_a_crash_is_removed_on_opening_and_whole_copies_stay()
+    {
+        var whole = StorePath + PreferencesStore.KeptInfix + "20261224T090000Z";
+        File.WriteAllText(whole, "{\"a\":\"1\"}");
+        File.WriteAllText(whole + "-2.part", "{\"a\":");
+
+        _ = new PreferencesStore(StorePath);
+
+        Assert.Equal([whole], Beside(PreferencesStore.KeptInfix));
+    }
+
+    [Fact]
     public void A_requested_copy_of_a_store_with_no_file_yet_keeps_nothing_and_says_nothing()
     {
         var store = new PreferencesStore(StorePath);
