@@ -1,4 +1,6 @@
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Columns;
+using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Engines;
 using ShadowShot.Engine.Storage;
 using ShadowShot.Game.Save;
@@ -13,12 +15,18 @@ namespace ShadowShot.Benchmarks;
 /// </summary>
 [MemoryDiagnoser]
 [AllStatisticsColumn]
+[Config(typeof(PercentilesConfig))]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 20, iterationCount: 1000, invocationCount: 1)]
 public class SaveBenchmarks : IDisposable
 {
     readonly Datas record = new() { selectLevId = 7, clearedLevId = 9, hiScores = "0-9443-9120-8873-8650-8412-8007-7930-7711-7604-0-0-0-0-0-0", totalHiScore = 76750 };
     string? folder;
     PreferencesStore? store;
+
+    sealed class PercentilesConfig : ManualConfig
+    {
+        public PercentilesConfig() => AddColumn(StatisticColumn.P90, StatisticColumn.P95);
+    }
 
     [Params(false, true)]
     public bool Background { get; set; }

@@ -78,6 +78,24 @@ public sealed class BackgroundWriteTests : IDisposable
     }
 
     [Fact]
+    public void Stopping_the_headless_host_waits_for_a_save_still_being_written()
+    {
+        var store = new PreferencesStore(StorePath, writeInBackground: true);
+        // A slow disk: the write is still under way when the host stops.
+        store.BeforeReplace = _ => Thread.Sleep(300);
+        var host = new ShadowShot.Engine.Hosting.HeadlessHost(_ => { }, preferences: store);
+        host.StepFrame();
+        store.SetString("last", "saved in the last frame");
+        store.Flush();
+
+        host.Dispose();
+
+        Assert.Equal("saved in the last frame", new PreferencesStore(StorePath).GetString("last", ""));
+        Preferences.Reset();
+        store.Dispose();
+    }
+
+    [Fact]
     public void A_failing_background_write_is_reported_once_and_later_flushes_say_false()
     {
         var blocker = folder.File("blocker");
