@@ -17,6 +17,9 @@ namespace ShadowShot.Engine.Physics;
 /// transforms, then dispatch contacts and overlaps.
 /// </summary>
 /// <remarks>
+/// What the world keeps of each body and collider (its library body and fixtures, what they were fitted from, what
+/// must be done at the next sync) lives in a <see cref="BodyProxy"/> or <see cref="ColliderProxy"/> that the world
+/// makes and owns; a component only links to its proxy and tells the world when it changes.
 /// Triggers are ordinary fixtures whose contacts are switched off before the solver sees them, not the library's
 /// sensors: its sensor overlap test allocates on every step, its solid contacts do not.
 /// Continuous collision is off (it allocates in every step): scenes size bodies, speeds and walls so that a
