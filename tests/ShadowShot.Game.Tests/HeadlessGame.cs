@@ -7,18 +7,26 @@ using ShadowShot.Engine.UI;
 using ShadowShot.Game.Play;
 using ShadowShot.Game.SceneSetup;
 using ShadowShot.Game.UI;
+using ShadowShot.Platform.Devices;
 
 namespace ShadowShot.Game.Tests;
 
 /// <summary>The real scene on the headless host, one frame in (every component has started).</summary>
 public sealed class HeadlessGame : IDisposable
 {
-    HeadlessGame(IPreferencesStore? preferences)
+    HeadlessGame(IPreferencesStore? preferences, DeviceProfile? device = null)
     {
         Preferences = preferences ?? new MemoryPreferencesStore();
-        Host = new HeadlessHost(GameScene.Build, preferences: Preferences);
+        Host = new HeadlessHost(scene =>
+        {
+            if (device != null) Device = DeviceStandIn.Install(scene, device);
+            GameScene.Build(scene);
+        }, preferences: Preferences);
         Host.StepFrame();
     }
+
+    /// <summary>The device stood in for, when the game was started on a profile.</summary>
+    public DeviceStandIn? Device { get; private set; }
 
     public IPreferencesStore Preferences { get; }
     public UIMain Ui => Scene.FindAll<UIMain>().Single();
@@ -72,6 +80,9 @@ public sealed class HeadlessGame : IDisposable
 
     public static HeadlessGame Start(IPreferencesStore? preferences = null) => new(preferences);
 
+    /// <summary>The game on the screen of <paramref name="device"/>, with its bridge when it is an Android device.</summary>
+    public static HeadlessGame StartOn(DeviceProfile device, IPreferencesStore? preferences = null) => new(preferences, device);
+
     /// <summary>Builds <paramref name="level"/> as the play button would, without the pages.</summary>
     public void BuildLevel(int level)
     {
@@ -85,5 +96,9 @@ public sealed class HeadlessGame : IDisposable
         return new Vector2(p.X, p.Y);
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        Host.Dispose();
+        Device?.Dispose();
+    }
 }

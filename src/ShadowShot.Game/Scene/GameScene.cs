@@ -28,7 +28,7 @@ public static class GameScene
         var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         camera.Transform.Position = CameraPosition;
         var cam = camera.AddComponent<Camera>();
-        cam.OrthographicSize = CameraSize;
+        cam.OrthographicSize = FittedCameraSize(scene.Screen.Width, scene.Screen.Height);
         cam.Background = Color.FromHex("#1B1F2A");
 
         var audio = new GameObject("AudioManager").AddComponent<AudioManager>();
@@ -36,9 +36,9 @@ public static class GameScene
         audio.audioClips = SoundCues.Create();
 
         new GameObject("LevelManager").AddComponent<LevelManager>();
-        BuildWalls();
+        var walls = BuildWalls();
         var shellPool = BuildShellPool();
-        BuildCannon(shellPool);
+        BuildCannon(shellPool, walls.bottom!);
         var ui = InterfaceScene.Build();
         DevToolsScene.Build(ui.Transform);
     }
@@ -60,7 +60,15 @@ public static class GameScene
         layers.SetCollision(Layer.Shell, Layer.Shell, false);
     }
 
-    static void BuildWalls()
+    /// <summary>The half-width of the view on the default 540 by 960 screen: the levels are laid out for it.</summary>
+    public const float FieldHalfWidth = CameraSize * 540f / 960f;
+
+    /// <summary>The camera's half-height: <see cref="CameraSize"/>, or more on a screen narrower than 9 by 16, so that
+    /// the view keeps the default field's width and no level starts with a piece in a wall.</summary>
+    public static float FittedCameraSize(int width, int height) =>
+        width > 0 && height > 0 ? MathF.Max(CameraSize, FieldHalfWidth * height / width) : CameraSize;
+
+    static EdgeFix BuildWalls()
     {
         var edges = new GameObject("EdgeFix");
         var fix = edges.AddComponent<EdgeFix>();
@@ -77,6 +85,7 @@ public static class GameScene
         line.Layer = Layer.Probe;
         line.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(12f, 0.1f, 1f) });
         line.AddComponent(new ShapeRenderer { Shape = ShapeKind.Box, Size = new Vector2(12f, 0.04f), Fill = Color.FromHex("#E5393580"), Order = 2 });
+        return fix;
     }
 
     static Transform Wall(string name, GameObject parent, int layer)
@@ -106,10 +115,12 @@ public static class GameScene
         return pool;
     }
 
-    static void BuildCannon(ShellPool shellPool)
+    /// <summary>The cannon's rail rides with the lower wall's marker, 1.1 units above the wall's line, so that the
+    /// cannon stays in the field when the safe area raises the lower wall.</summary>
+    static void BuildCannon(ShellPool shellPool, Transform bottomMarker)
     {
-        var rail = new GameObject("CannonRail");
-        rail.Transform.Position = new Vector3(0f, CameraPosition.Y - CameraSize + 1.1f, 0f);
+        var rail = Child("CannonRail", bottomMarker);
+        rail.Transform.LocalPosition = new Vector3(0f, 1.1f - 3f, 0f);
 
         var cannon = Child("Cannon", rail.Transform);
         cannon.Tag = "Cannon";

@@ -28,14 +28,17 @@ public static class InterfaceScene
 
         var maxPanel = Stretch("MaxPanel", canvasObject.Transform);
         var safePanel = Stretch("SafePanel", maxPanel);
-        var banner = Element("BannerPanel", safePanel, anchor: new Vector2(0.5f, 0f), size: new Vector2(1080f, 0f), pivot: new Vector2(0.5f, 0f));
-        _ = banner;
+        // The pages live in the banner panel, so that lifting it above a banner lifts the whole interface.
+        var banner = Stretch("BannerPanel", safePanel);
+        var fitter = safePanel.GameObject.AddComponent<SafeAreaSet>();
+        fitter.maxPanel = maxPanel.GameObject.GetRequiredComponent<RectTransform>();
+        new GameObject("StatusBar").AddComponent<StatusBar>();
 
-        var title = Page("V_CG_titlePanel", safePanel, shown: true);
-        var select = Page("V_CG_selectPanel", safePanel, shown: false);
-        var game = Page("V_CG_gamePanel", safePanel, shown: false);
-        var result = Page("V_CG_successPanel", safePanel, shown: false);
-        var teaching = Page("V_CG_teachingPanel", safePanel, shown: false);
+        var title = Page("V_CG_titlePanel", banner, shown: true);
+        var select = Page("V_CG_selectPanel", banner, shown: false);
+        var game = Page("V_CG_gamePanel", banner, shown: false);
+        var result = Page("V_CG_successPanel", banner, shown: false);
+        var teaching = Page("V_CG_teachingPanel", banner, shown: false);
 
         var ui = canvasObject.AddComponent<UIMain>();
         BuildTitle(title, ui);

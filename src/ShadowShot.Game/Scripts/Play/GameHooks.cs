@@ -14,6 +14,7 @@ public static class GameHooks
         UIMain.ASetRankButtonActive = null;
         UIMain.APostScore = null;
         EdgeFix.ANewFix = null;
+        SafeAreaSet.ActionBannerLiftUp = null;
         AudioManager.instance = null;
         Ads.GgAction.AShowIad = null;
         GVar.ResetForNewRun();
