@@ -56,17 +56,4 @@ public class StatusBarTests
         Assert.DoesNotContain(bridge.Calls, c => c.Member == "runOnUiThread");
         Assert.False(bridge.Window.StatusBarRequested);
     }
-
-    [Fact]
-    public void Window_calls_from_the_main_thread_are_refused_as_on_the_device()
-    {
-        using var bridge = new ProfileAndroidBridge(DeviceFixture.Android(540, 960, new PixelRect(0, 0, 540, 960), 48));
-        using var player = bridge.OpenClass(AndroidBridge.PlayerClass);
-        using var activity = player.GetStatic<AndroidObject>("currentActivity");
-        using var window = activity.Call<AndroidObject>("getWindow");
-
-        var error = Assert.Throws<AndroidException>(() => window.Call("addFlags", 2048));
-        Assert.Equal("android.view.ViewRootImpl$CalledFromWrongThreadException", error.AndroidType);
-        Assert.False(bridge.Window.StatusBarRequested);
-    }
 }

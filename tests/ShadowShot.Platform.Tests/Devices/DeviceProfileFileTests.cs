@@ -1,6 +1,6 @@
 using ShadowShot.Platform.Devices;
 
-namespace ShadowShot.Game.Tests.Devices;
+namespace ShadowShot.Platform.Tests.Devices;
 
 public class DeviceProfileFileTests
 {
