@@ -11,54 +11,55 @@ using static Raylib_cs.Raylib;
 namespace ShadowShot.Desktop;
 
 /// <summary>
-/// The window: builds the game's scene on a logical screen of the options' size, then every frame reads the input,
-/// runs the scene's frame (the same one the headless host runs), draws the logical screen into a texture and
-/// letterboxes it into the resizable window.
+/// The window: builds the host's services (audio device, clipboard, preferences) and the game's scene on a logical
+/// screen of the options' size, then every frame reads the input, runs the frame through the engine's frame driver
+/// (the same one the headless host uses), draws the logical screen into a texture and letterboxes it into the
+/// resizable window. Drawn in order: the world, the interface, then the scene's overlays from the bottom up. The
+/// command line's developer features run through the game's <see cref="DevRun"/>.
 /// </summary>
 internal sealed class DesktopHost : IDisposable
 {
     public const string Title = "Shadow Shot";
 
-    /// <summary>The longest frame the game is told about; a stall (dragging the window, a debugger) is cut to this.</summary>
-    const float MaxFrameDelta = 0.1f;
-
-    /// <summary>The frame delta of recorded runs (and of every replay they make), so that a replay plays out as the
-    /// headless host plays it.</summary>
-    const float FixedFrameDelta = 1f / 60f;
-
     readonly DesktopOptions options;
     readonly RaylibAudioOutput audio;
     readonly Scene scene;
+    readonly FrameDriver driver;
+    readonly DevRun devRun;
     readonly WorldRenderer world;
     readonly Ui.UiRenderer ui = new();
     readonly RenderTexture2D target;
-    readonly InputRecording? recording;
-    readonly InputPlayer? playback;
-    readonly int replayLevel;
-    readonly float replayDelta;
-    AttemptDriver? attempt;
+    Letterbox letterbox;
     int targetFps;
 
     DesktopHost(DesktopOptions options, InputRecording? replay)
     {
         this.options = options;
-        playback = replay?.Play();
-        replayLevel = replay?.Level ?? 0;
-        replayDelta = replay?.FrameDelta ?? FixedFrameDelta;
-        if (options.RecordPath != null) recording = new InputRecording { Level = options.Level, FrameDelta = FixedFrameDelta };
         audio = new RaylibAudioOutput();
-        ShadowShot.Engine.Audio.Sound.Output = audio;
-        Clipboard.Backend = new RaylibClipboard();
-        Preferences.Open(options.PrefsPath);
         ShadowShot.Game.Save.DataManager.CheckConfiguration();
+        var services = new HostServices
+        {
+            Clipboard = new RaylibClipboard(),
+            // A replay is a check of a recorded attempt: it plays on a store of its own and leaves saved progress alone.
+            Preferences = replay != null ? new MemoryPreferencesStore() : Preferences.Open(options.PrefsPath),
+        };
+        services.Sound.Output = audio;
 
-        scene = new Scene();
+        scene = new Scene(services);
         try
         {
             scene.Screen.Width = options.Width;
             scene.Screen.Height = options.Height;
             scene.Screen.SafeArea = new ShadowShot.Engine.Rendering.ScreenRect(0, 0, options.Width, options.Height);
             scene.Build(() => GameScene.Build(scene));
+            driver = new FrameDriver(scene, () => RaylibInput.Read(letterbox));
+            devRun = new DevRun(driver, new DevRunOptions
+            {
+                Level = options.Level,
+                RecordPath = options.RecordPath,
+                Replay = replay,
+                PrintStats = options.PrintStats,
+            });
         }
         catch
         {
@@ -72,8 +73,8 @@ internal sealed class DesktopHost : IDisposable
         SetTextureFilter(target.Texture, TextureFilter.Bilinear);
     }
 
-    /// <summary>Drawn above the world, in order; the interface canvas joins here.</summary>
-    public List<IOverlayRenderer> Overlays { get; } = [];
+    /// <summary>How each kind of overlay is drawn above the interface.</summary>
+    public OverlayDrawers OverlayDrawers { get; } = new();
 
     /// <summary>Opens the window, runs until it is closed or the frame count is reached, and returns the exit code.</summary>
     public static int Run(DesktopOptions options)
@@ -81,18 +82,10 @@ internal sealed class DesktopHost : IDisposable
         InputRecording? replay = null;
         if (options.ReplayPath is { } replayPath)
         {
-            try
+            replay = DevRun.LoadReplay(replayPath, out var error);
+            if (replay == null)
             {
-                replay = InputRecording.Load(replayPath);
-            }
-            catch (Exception e) when (e is InputRecordingFormatException or IOException or UnauthorizedAccessException)
-            {
-                Log.Error($"--replay: '{replayPath}': {e.Message}");
-                return 2;
-            }
-            if (replay.Level is not int replayLevel || replayLevel < 0 || replayLevel >= ShadowShot.Game.Play.GVar.maxLev)
-            {
-                Log.Error($"--replay: '{replayPath}' names no level from 0 to {ShadowShot.Game.Play.GVar.maxLev - 1}.");
+                Log.Error(error!);
                 return 2;
             }
         }
@@ -138,7 +131,6 @@ internal sealed class DesktopHost : IDisposable
 
     int Loop()
     {
-        long frames = 0;
         while (!WindowShouldClose())
         {
             if (scene.Clock.TargetFrameRate != targetFps)
@@ -146,51 +138,25 @@ internal sealed class DesktopHost : IDisposable
                 targetFps = scene.Clock.TargetFrameRate;
                 SetTargetFPS(targetFps);
             }
-            var letterbox = Letterbox.Fit(GetScreenWidth(), GetScreenHeight(), options.Width, options.Height);
-            var input = RaylibInput.Read(letterbox);
-            var delta = Math.Clamp(GetFrameTime(), 0f, MaxFrameDelta);
-            if (playback != null)
-            {
-                input = playback.NextFrame();
-                delta = replayDelta;
-            }
-            else if (recording != null)
-            {
-                recording.Record(frames, input);
-                delta = FixedFrameDelta;
-            }
-            scene.RunFrame(delta, input);
-            frames++;
-            if (options.PrintStats) PlayStats.Observe(scene);
-            if (frames == 1) StartLevel();
+            letterbox = Letterbox.Fit(GetScreenWidth(), GetScreenHeight(), options.Width, options.Height);
+            driver.Step(GetFrameTime());
+            devRun.AfterFrame();
 
             DrawLogicalScreen();
             Present(letterbox);
-            if (frames == 1 && options.ExitAfterFirstFrame)
+            scene.EndFrame();
+            if (driver.Frame == 1 && options.ExitAfterFirstFrame)
             {
                 var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
                 Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first frame: {since.TotalMilliseconds:0} ms after the process started"));
                 break;
             }
-            if (options.Frames is int limit && frames >= limit) break;
-            if (playback != null && (playback.Finished || attempt?.Outcome != null)) break;
+            if (options.Frames is int limit && driver.Frame >= limit) break;
+            if (devRun.Done) break;
         }
-        if (options.PrintStats) PlayStats.Print(scene, frames);
-        if (recording != null && options.RecordPath is { } recordPath) recording.Save(recordPath);
-        if (attempt != null) Console.Out.WriteLine(attempt.Outcome?.ToString() ?? "result: none (no result before the end)");
-        return frames > 0 && options.ScreenshotPath is { } path && !SaveScreenshot(path) ? 1 : 0;
-    }
-
-    /// <summary>After the first frame: the replayed level, or the level of --level (through the attempt driver when
-    /// recording, so the recording starts its attempt as a replay will).</summary>
-    void StartLevel()
-    {
-        if (playback != null) attempt = AttemptDriver.Begin(options.Level ?? replayLevel);
-        else if (options.Level is int level)
-        {
-            if (recording != null) attempt = AttemptDriver.Begin(level);
-            else DevStart.BeginLevel(level);
-        }
+        var recorded = devRun.Finish(Console.Out);
+        var screenshot = driver.Frame == 0 || options.ScreenshotPath is not { } path || SaveScreenshot(path);
+        return recorded && screenshot ? 0 : 1;
     }
 
     void DrawLogicalScreen()
@@ -198,7 +164,6 @@ internal sealed class DesktopHost : IDisposable
         BeginTextureMode(target);
         BeginCoverageBlend();
         world.Draw();
-        foreach (var overlay in Overlays) overlay.Draw(scene);
         EndBlendMode();
         EndTextureMode();
     }
@@ -220,6 +185,7 @@ internal sealed class DesktopHost : IDisposable
         DrawTexturePro(target.Texture, source, destination, Vector2.Zero, 0f, Color.White);
         // The interface goes straight into the window at its own scale, so its text stays sharp at any size.
         ui.Draw(scene, letterbox.Scale, new Vector2(letterbox.OffsetX, letterbox.OffsetY));
+        OverlayDrawers.Draw(scene.Overlays, letterbox);
         EndDrawing();
     }
 
@@ -228,6 +194,7 @@ internal sealed class DesktopHost : IDisposable
         BeginTextureMode(target);
         BeginCoverageBlend();
         ui.Draw(scene);
+        OverlayDrawers.Draw(scene.Overlays, new Letterbox(1f, 0f, 0f, options.Width, options.Height));
         EndBlendMode();
         EndTextureMode();
         var image = LoadImageFromTexture(target.Texture);
@@ -249,11 +216,9 @@ internal sealed class DesktopHost : IDisposable
         ui.Dispose();
         UnloadRenderTexture(target);
         world.Dispose();
-        attempt?.Dispose();
+        devRun.Dispose();
         scene.Dispose();
-        Preferences.FinishWrites();
-        ShadowShot.Engine.Audio.Sound.Output = new ShadowShot.Engine.Audio.SilentAudioOutput();
-        Clipboard.Backend = new MemoryClipboard();
+        Preferences.FinishWrites(scene.Services.Preferences);
         audio.Dispose();
     }
 }

@@ -1,22 +1,22 @@
 using System.Numerics;
+using ShadowShot.Engine.Core;
 
 namespace ShadowShot.Engine.Audio;
 
-/// <summary>Fire-and-forget sound playback through the host's output.</summary>
+/// <summary>Fire-and-forget sound playback through the current scene's host (its <see cref="SoundPlayer"/>).</summary>
 public static class Sound
 {
-    /// <summary>The host's output; silent until a host sets one.</summary>
-    public static IAudioOutput Output { get; set; } = new SilentAudioOutput();
+    static SoundPlayer Player => Scene.RequireCurrent().Services.Sound;
 
-    /// <summary>Clips played since start-up, for tests and diagnostics.</summary>
-    public static long PlayCount { get; private set; }
-
-    public static event Action<AudioClip>? Played;
-
-    public static void PlayClipAtPoint(AudioClip clip, Vector3 position, float volume = 1f)
+    /// <summary>The output of the current scene's host.</summary>
+    public static IAudioOutput Output
     {
-        PlayCount++;
-        Played?.Invoke(clip);
-        Output.Play(clip, position, volume);
+        get => Player.Output;
+        set => Player.Output = value;
     }
+
+    /// <summary>Clips the current scene's host has played, for tests and diagnostics.</summary>
+    public static long PlayCount => Player.PlayCount;
+
+    public static void PlayClipAtPoint(AudioClip clip, Vector3 position, float volume = 1f) => Player.Play(clip, position, volume);
 }

@@ -27,8 +27,23 @@ public abstract class Behaviour : Component
     internal bool HasStarted { get; set; }
     internal bool StartQueued { get; set; }
 
-    /// <summary>Cancelled when this behaviour's object is destroyed; waits and steps of this behaviour pass it on.</summary>
-    public CancellationToken Lifetime => (lifetime ??= new CancellationTokenSource()).Token;
+    /// <summary>Cancelled when this behaviour's object is destroyed; waits and steps of this behaviour pass it on.
+    /// Safe to read from any thread.</summary>
+    public CancellationToken Lifetime
+    {
+        get
+        {
+            var source = Volatile.Read(ref lifetime);
+            if (source == null)
+            {
+                var made = new CancellationTokenSource();
+                source = Interlocked.CompareExchange(ref lifetime, made, null) ?? made;
+                if (source != made) made.Dispose();
+                else if (IsDestroyedComponent) made.Cancel();
+            }
+            return source.Token;
+        }
+    }
 
     internal void CancelLifetime()
     {

@@ -11,7 +11,8 @@ public sealed class GameObject
     public GameObject(string name = "GameObject")
     {
         Name = name;
-        Scene = Scene.Current ?? throw new InvalidOperationException("No scene is current: create a Scene first.");
+        Scene = Scene.Current ?? throw new InvalidOperationException(
+            "No scene is current on this thread: create a Scene first, and create objects on its frame thread.");
         Transform = new Transform(this);
         Scene.Register(this);
     }
@@ -43,6 +44,7 @@ public sealed class GameObject
 
     public void SetActive(bool active)
     {
+        Scene.CheckFrameThread("Activating or deactivating an object");
         if (activeSelf == active || IsDestroyed) return;
         activeSelf = active;
         Scene.RefreshLiveness(Transform);
@@ -54,6 +56,7 @@ public sealed class GameObject
 
     public Component AddComponent(Component component)
     {
+        Scene.CheckFrameThread("Adding a component");
         ObjectDisposedException.ThrowIf(IsDestroyed, this);
         component.Attach(this);
         components.Add(component);

@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using ShadowShot.Engine.Effects;
+using ShadowShot.Engine.Hosting;
 using ShadowShot.Engine.Input;
 using ShadowShot.Engine.Physics;
 using ShadowShot.Engine.Rendering;
@@ -12,7 +14,9 @@ namespace ShadowShot.Engine.Core;
 /// The one scene: every game object, the frame loop and the subsystems it drives. One frame runs, in order:
 /// input snapshot, interface pointer routing (button clicks), started, fixed physics steps with their callbacks,
 /// update, timing (waits, repeats, main-thread queue), tweens and effects, then the objects destroyed during the
-/// frame leave. The host draws afterwards.
+/// frame leave. The host draws afterwards. The scene belongs to the thread that made it (the frame thread): while a
+/// frame runs, that thread's synchronization context posts to the main-thread queue, so an <c>await</c> comes back
+/// there. In debug builds, changing the scene from another thread throws.
 /// </summary>
 public sealed class Scene : IDisposable
 {
@@ -23,13 +27,23 @@ public sealed class Scene : IDisposable
     readonly List<Behaviour> startQueue = [];
     readonly List<GameObject> destroyQueue = [];
     readonly List<Component> pendingCreation = [];
+    readonly FrameSynchronizationContext synchronizationContext;
+    int frameThreadId;
     int batchDepth;
     bool behavioursDirty;
 
-    public Scene()
+    /// <summary>A scene with services that touch nothing outside the process (see <see cref="HostServices"/>).</summary>
+    public Scene() : this(new HostServices()) { }
+
+    /// <summary>A scene of the host that built <paramref name="services"/>; it becomes current on this thread.</summary>
+    public Scene(HostServices services)
     {
+        ArgumentNullException.ThrowIfNull(services);
         if (current != null) throw new InvalidOperationException("A scene is already current; dispose it first.");
         current = this;
+        frameThreadId = Environment.CurrentManagedThreadId;
+        Services = services;
+        synchronizationContext = new FrameSynchronizationContext(this);
         Clock = new Clock();
         Input = new InputState();
         Scheduler = new Scheduler(this);
@@ -40,6 +54,15 @@ public sealed class Scene : IDisposable
     }
 
     public ScreenInfo Screen { get; } = new();
+
+    /// <summary>What the host provides: audio, clipboard, preferences, templates, app lifecycle, platform services.</summary>
+    public HostServices Services { get; }
+
+    /// <summary>Screens drawn above the interface; the topmost that takes input keeps it from the scene.</summary>
+    public OverlayStack Overlays { get; } = new();
+
+    /// <summary>True on the thread that runs this scene's frames.</summary>
+    public bool IsFrameThread => Environment.CurrentManagedThreadId == frameThreadId;
 
     /// <summary>The scene being run on this thread.</summary>
     public static Scene? Current => current;
@@ -117,17 +140,40 @@ public sealed class Scene : IDisposable
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> real seconds with the host's input snapshot.</summary>
     public void RunFrame(float unscaledDelta, in InputFrame input)
     {
-        Input.Apply(input);
-        Clock.Advance(unscaledDelta);
-        Ui.RoutePointer(Input);
-        RunStarts();
-        RunPhysics();
-        RunUpdates();
-        Scheduler.RunUpdatePhase();
-        Tweens.Update(Clock.DeltaTime, Clock.UnscaledDeltaTime);
-        Effects.Update(Clock.DeltaTime);
-        FlushDestroyQueue();
-        CompactLists();
+        if (current != this) throw new InvalidOperationException("A scene runs its frames on the thread that made it.");
+        frameThreadId = Environment.CurrentManagedThreadId;
+        var outerContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(synchronizationContext);
+        try
+        {
+            Services.Lifecycle.Deliver();
+            Input.Apply(Overlays.Route(input, unscaledDelta));
+            Clock.Advance(unscaledDelta);
+            Ui.RoutePointer(Input);
+            RunStarts();
+            RunPhysics();
+            RunUpdates();
+            Scheduler.RunUpdatePhase();
+            Tweens.Update(Clock.DeltaTime, Clock.UnscaledDeltaTime);
+            Effects.Update(Clock.DeltaTime);
+            FlushDestroyQueue();
+            CompactLists();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(outerContext);
+        }
+    }
+
+    /// <summary>In debug builds, refuses a change of the scene made from another thread than the frame thread.</summary>
+    [Conditional("DEBUG")]
+    internal void CheckFrameThread(string change)
+    {
+        if (Environment.CurrentManagedThreadId != frameThreadId)
+            throw new InvalidOperationException(
+                $"{change} from thread {Environment.CurrentManagedThreadId}, but the scene belongs to its frame thread "
+                + $"{frameThreadId}: hand the work to the main thread (Scheduler.Post, a MainThreadHook, or an await "
+                + "inside a frame).");
     }
 
     /// <summary>The host has drawn the frame (a host that draws nothing calls it right after the frame): the waits for
@@ -264,11 +310,13 @@ public sealed class Scene : IDisposable
 
     internal void DestroyAtEndOfFrame(GameObject gameObject)
     {
+        CheckFrameThread("Destroying an object");
         if (!gameObject.IsDestroyed && !destroyQueue.Contains(gameObject)) destroyQueue.Add(gameObject);
     }
 
     internal void DestroyNow(GameObject gameObject)
     {
+        CheckFrameThread("Destroying an object");
         if (gameObject.IsDestroyed) return;
         var subtree = new List<Transform>();
         CollectSubtree(gameObject.Transform, subtree);

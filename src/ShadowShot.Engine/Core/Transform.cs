@@ -28,19 +28,19 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; Version++; }
+        set { GameObject.Scene.CheckFrameThread("Moving a transform"); localPosition = value; Version++; }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); Version++; }
+        set { GameObject.Scene.CheckFrameThread("Turning a transform"); localRotation = Quaternion.Normalize(value); Version++; }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; Version++; }
+        set { GameObject.Scene.CheckFrameThread("Scaling a transform"); localScale = value; Version++; }
     }
 
     public Vector3 Position
@@ -82,6 +82,7 @@ public sealed class Transform
     /// <summary>Moves this transform under <paramref name="parent"/> (null for the root), optionally keeping its world pose.</summary>
     public void SetParent(Transform? parent, bool keepWorld = true)
     {
+        GameObject.Scene.CheckFrameThread("Reparenting a transform");
         if (parent == Parent) return;
         for (var p = parent; p != null; p = p.Parent)
             if (p == this) throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant '{parent!.Name}'.");

@@ -1,29 +1,23 @@
-using ShadowShot.Engine.Audio;
 using ShadowShot.Engine.Core;
-using ShadowShot.Engine.Input;
-using ShadowShot.Engine.Rendering;
 using ShadowShot.Engine.Storage;
 
 namespace ShadowShot.Engine.Hosting;
 
 /// <summary>
-/// Runs a scene without a window: a fixed frame delta, scripted input, silent audio and an in-memory clipboard.
-/// The same frame function as the window, so a given script always plays out the same way.
+/// Runs a scene without a window: a fixed frame delta, scripted input, and services that touch nothing outside the
+/// process (silent audio, an in-memory clipboard and store, a screen capture that refuses plainly) unless the caller hands in its own. The same frame driver
+/// as the window, so a given script always plays out the same way. Building one changes nothing of any other host,
+/// so disposing it has nothing to restore.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
-    long playbackStart;
-
-    /// <param name="preferences">The store the game saves to; by default one in memory, so a headless run never
-    /// touches the player's saved progress.</param>
-    public HeadlessHost(Action<Scene> build, float frameDelta = 1f / 60f, IPreferencesStore? preferences = null)
+    /// <param name="services">What the scene is given; by default <see cref="HostServices"/>' own, which never touch
+    /// the player's saved progress.</param>
+    public HeadlessHost(Action<Scene> build, float frameDelta = 1f / 60f, HostServices? services = null)
     {
-        FrameDelta = frameDelta;
-        Sound.Output = new SilentAudioOutput();
-        Clipboard.Backend = new MemoryClipboard();
-        ScreenCapture.Backend = new NoScreenCapture();
-        Preferences.Current = preferences ?? new MemoryPreferencesStore();
-        Scene = new Scene();
+        Services = services ?? new HostServices();
+        Scene = new Scene(Services);
+        Driver = new FrameDriver(Scene) { FixedDelta = frameDelta };
         try
         {
             Scene.Build(() => build(Scene));
@@ -35,44 +29,43 @@ public sealed class HeadlessHost : IDisposable
         }
     }
 
+    /// <param name="preferences">The store the game saves to.</param>
+    public HeadlessHost(Action<Scene> build, IPreferencesStore preferences, float frameDelta = 1f / 60f)
+        : this(build, frameDelta, new HostServices { Preferences = preferences })
+    {
+    }
+
     public Scene Scene { get; }
-    public InputInjector Input { get; } = new();
-    public float FrameDelta { get; set; }
-    public long Frame => Scene.Clock.FrameCount;
+    public HostServices Services { get; }
+    public FrameDriver Driver { get; }
+    public InputInjector Input => Driver.Input;
+
+    public float FrameDelta
+    {
+        get => Driver.FixedDelta ?? 0f;
+        set => Driver.FixedDelta = value;
+    }
+
+    public long Frame => Driver.Frame;
 
     /// <summary>When set, every frame fed to the scene is recorded here under its frame number.</summary>
-    public InputRecording? Recording { get; set; }
+    public InputRecording? Recording
+    {
+        get => Driver.Recording;
+        set => Driver.Recording = value;
+    }
 
     /// <summary>When set, frames come from this player instead of <see cref="Input"/>, until it has handed out every
     /// frame of its run; then the injector takes over again.</summary>
-    public InputPlayer? Playback { get; private set; }
+    public InputPlayer? Playback => Driver.Playback;
 
-    /// <summary>Feeds <paramref name="recording"/>'s frames from the next frame on, at its frame delta. The recording's
-    /// frame numbers count from the frame the host is at now.</summary>
-    public InputPlayer Replay(InputRecording recording)
-    {
-        ArgumentNullException.ThrowIfNull(recording);
-        FrameDelta = recording.FrameDelta;
-        Playback = recording.Play();
-        playbackStart = Frame;
-        return Playback;
-    }
+    /// <inheritdoc cref="FrameDriver.Replay"/>
+    public InputPlayer Replay(InputRecording recording) => Driver.Replay(recording);
 
+    /// <summary>Runs one frame; the host draws nothing, so the frame ends at once (waits for the end of the frame resume).</summary>
     public void StepFrame()
     {
-        InputFrame input;
-        if (Playback is { Finished: false } player)
-        {
-            if (player.Position != Frame - playbackStart)
-                throw new InvalidOperationException("The playback fell out of step with the host's frames.");
-            input = player.NextFrame();
-        }
-        else
-        {
-            input = Input.TakeFrame();
-        }
-        Recording?.Record(Frame, input);
-        Scene.RunFrame(FrameDelta, input);
+        Driver.Step();
         Scene.EndFrame();
     }
 
@@ -98,6 +91,6 @@ public sealed class HeadlessHost : IDisposable
     public void Dispose()
     {
         Scene.Dispose();
-        Preferences.FinishWrites();
+        Preferences.FinishWrites(Services.Preferences);
     }
 }

@@ -1,9 +1,11 @@
+using ShadowShot.Engine.Core;
+
 namespace ShadowShot.Engine.Storage;
 
-/// <summary>The system clipboard as the host provides it; an in-memory one until a host sets its own.</summary>
+/// <summary>The clipboard of the current scene's host (an in-memory one unless the host provides the system's).</summary>
 public static class Clipboard
 {
-    public static IClipboard Backend { get; set; } = new MemoryClipboard();
+    static IClipboard Backend => Scene.RequireCurrent().Services.Clipboard;
 
     public static string Text
     {

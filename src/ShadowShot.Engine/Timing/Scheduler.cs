@@ -5,16 +5,18 @@ namespace ShadowShot.Engine.Timing;
 
 /// <summary>
 /// The update phase of timing: pending waits, repeating calls and work handed over from other threads. Each list is
-/// counted before it runs, so work added while it runs waits for the next frame.
+/// counted before it runs, so work added while it runs waits for the next frame. Starting a wait and posting work are
+/// safe from any thread; everything else belongs to the frame thread.
 /// </summary>
 public sealed class Scheduler
 {
     const double Tolerance = 1e-6;
 
     readonly Scene scene;
-    readonly List<WaitOperation> waits = [];
+    readonly List<FrameWait> waits = [];
+    readonly ConcurrentQueue<FrameWait> waitsFromOtherThreads = new();
     readonly List<Repetition> repetitions = [];
-    readonly ConcurrentQueue<Action> mainThreadQueue = new();
+    readonly ConcurrentQueue<MainThreadWork> mainThreadQueue = new();
 
     internal Scheduler(Scene scene) => this.scene = scene;
 
@@ -22,7 +24,12 @@ public sealed class Scheduler
     /// <summary>Repeating calls still scheduled (cancelled ones excluded).</summary>
     public int RepetitionCount => repetitions.Count(static r => !r.Cancelled);
 
-    internal void Add(WaitOperation wait) => waits.Add(wait);
+    internal void Add(FrameWait wait)
+    {
+        wait.Attach(this);
+        if (scene.IsFrameThread) waits.Add(wait);
+        else waitsFromOtherThreads.Enqueue(wait);
+    }
 
     /// <summary>Calls <paramref name="method"/> after <paramref name="first"/> game seconds, then every
     /// <paramref name="interval"/> game seconds, until cancelled or its owner is destroyed.</summary>
@@ -42,7 +49,18 @@ public sealed class Scheduler
     public bool IsRepeating(Action method) => repetitions.Exists(r => !r.Cancelled && r.Method.Equals(method));
 
     /// <summary>Hands <paramref name="work"/> to the main thread; safe from any thread. It runs in the next update phase.</summary>
-    public void Post(Action work) => mainThreadQueue.Enqueue(work);
+    public void Post(Action work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        mainThreadQueue.Enqueue(new MainThreadWork(work, null, null));
+    }
+
+    /// <summary>Hands <paramref name="work"/> with its <paramref name="state"/> to the main thread; safe from any thread.</summary>
+    public void Post(SendOrPostCallback work, object? state)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        mainThreadQueue.Enqueue(new MainThreadWork(null, work, state));
+    }
 
     internal void RunUpdatePhase()
     {
@@ -53,6 +71,7 @@ public sealed class Scheduler
 
     void RunWaits()
     {
+        while (waitsFromOtherThreads.TryDequeue(out var joined)) waits.Add(joined);
         var count = waits.Count;
         if (count == 0) return;
         var kept = 0;
@@ -94,13 +113,20 @@ public sealed class Scheduler
 
     void RunMainThreadQueue()
     {
+        if (mainThreadQueue.IsEmpty) return;
         var count = mainThreadQueue.Count;
         for (var i = 0; i < count && mainThreadQueue.TryDequeue(out var work); i++)
         {
-            try { work(); }
+            try
+            {
+                if (work.Action != null) work.Action();
+                else work.Callback!(work.State);
+            }
             catch (Exception e) { Log.Exception(e, "main-thread work"); }
         }
     }
+
+    readonly record struct MainThreadWork(Action? Action, SendOrPostCallback? Callback, object? State);
 
     sealed class Repetition
     {

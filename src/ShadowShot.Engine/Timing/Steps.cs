@@ -13,7 +13,9 @@ public static class Steps
             Report(step, owner);
             return;
         }
-        step.GetAwaiter().UnsafeOnCompleted(() => Report(step, owner));
+        // Reported where the step ends, whatever synchronization context that thread has.
+        step.ContinueWith(static (ended, state) => Report(ended, (Component)state!), owner, CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     static void Report(Task step, Component owner)

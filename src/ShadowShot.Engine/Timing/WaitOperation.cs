@@ -7,41 +7,15 @@ namespace ShadowShot.Engine.Timing;
 /// frame in which the wait is over; if its cancellation token fires first, the await throws
 /// <see cref="OperationCanceledException"/> there instead, so nothing after it runs.
 /// </summary>
-public sealed class WaitOperation : INotifyCompletion
+public sealed class WaitOperation : FrameWait, INotifyCompletion
 {
     readonly Func<bool> isOver;
-    Action? continuation;
-    bool completed;
-    bool cancelled;
 
-    internal WaitOperation(Func<bool> isOver, CancellationToken cancellation)
-    {
-        this.isOver = isOver;
-        Cancellation = cancellation;
-    }
-
-    internal CancellationToken Cancellation { get; }
+    internal WaitOperation(Func<bool> isOver, CancellationToken cancellation) : base(cancellation) => this.isOver = isOver;
 
     public WaitOperation GetAwaiter() => this;
 
-    public bool IsCompleted => completed;
+    public void GetResult() => ThrowIfCancelled();
 
-    public void OnCompleted(Action continuation) => this.continuation = continuation;
-
-    public void GetResult()
-    {
-        if (cancelled) throw new OperationCanceledException(Cancellation);
-    }
-
-    /// <summary>Tests the wait once; resumes its continuation when it is over or cancelled. Returns whether it is finished.</summary>
-    internal bool Poll()
-    {
-        if (Cancellation.IsCancellationRequested) cancelled = true;
-        else if (!isOver()) return false;
-        completed = true;
-        var resume = continuation;
-        continuation = null;
-        resume?.Invoke();
-        return true;
-    }
+    private protected override bool IsOver() => isOver();
 }

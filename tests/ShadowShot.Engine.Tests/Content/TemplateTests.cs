@@ -1,6 +1,7 @@
 using System.Numerics;
 using ShadowShot.Engine.Content;
 using ShadowShot.Engine.Core;
+using ShadowShot.Engine.Hosting;
 using ShadowShot.Engine.Physics;
 using ShadowShot.Engine.Tests.Core;
 using ShadowShot.Engine.Tests.Physics;
@@ -10,13 +11,16 @@ namespace ShadowShot.Engine.Tests.Content;
 public sealed class TemplateTests : IDisposable
 {
     readonly string folder = Directory.CreateTempSubdirectory("templates").FullName;
-    readonly string previousRoot = Templates.Root;
+    readonly TemplateLibrary library;
 
     public TemplateTests()
     {
-        Templates.Root = folder;
-        Templates.Components.Register<Recorder>();
+        library = new TemplateLibrary(folder);
+        library.Components.Register<Recorder>();
     }
+
+    /// <summary>A scene whose host takes its templates from the test's folder.</summary>
+    Scene SceneOnFolder() => new(new HostServices { Templates = library });
 
     void Write(string path, string json)
     {
@@ -33,7 +37,7 @@ public sealed class TemplateTests : IDisposable
               "components": [ { "type": "Recorder" } ],
               "children": [ { "name": "T0", "tag": "T0", "position": [0, 0.5], "active": false } ] }
             """);
-        using var scene = new Scene();
+        using var scene = SceneOnFolder();
         var parent = new GameObject("parent");
         var clone = Templates.Load("Things/Box").Instantiate(parent.Transform);
         Assert.Equal("Box", clone.Name);
@@ -60,6 +64,7 @@ public sealed class TemplateTests : IDisposable
     public void A_missing_or_malformed_template_names_its_path(string path, string? json, string reason)
     {
         if (json != null) Write(path, json);
+        using var scene = SceneOnFolder();
         var error = Assert.Throws<TemplateException>(() => Templates.Load(path));
         Assert.Contains(path, error.Message, StringComparison.Ordinal);
         Assert.Contains(reason, error.Message, StringComparison.Ordinal);
@@ -72,7 +77,7 @@ public sealed class TemplateTests : IDisposable
             { "name": "Wedge", "components": [
                 { "type": "PolygonCollider", "parts": [ [[0, 0], [1, 0], [0, 1]], [[0, 0], [0, 1], [-1, 0]] ] } ] }
             """);
-        using var scene = new Scene();
+        using var scene = SceneOnFolder();
         var template = Templates.Load("Things/Wedge");
         var first = template.Instantiate().GetRequiredComponent<PolygonCollider>();
         var second = template.Instantiate().GetRequiredComponent<PolygonCollider>();
@@ -105,17 +110,19 @@ public sealed class TemplateTests : IDisposable
     }
 
     [Fact]
-    public void A_new_content_folder_forgets_loaded_templates_and_keeps_the_registered_types()
+    public void Each_host_has_its_own_content_folder_and_a_new_library_can_keep_the_registered_types()
     {
         Write("Things/Mark", """{ "name": "Old", "components": [ { "type": "Recorder" } ] }""");
-        Assert.Equal("Old", Templates.Load("Things/Mark").RootName);
         var elsewhere = Directory.CreateTempSubdirectory("templates").FullName;
         try
         {
             File.WriteAllText(Path.Combine(elsewhere, "Mark.json"), """{ "name": "New", "components": [ { "type": "Recorder" } ] }""");
-            Templates.Root = elsewhere;
+            using (SceneOnFolder())
+                Assert.Equal("Old", Templates.Load("Things/Mark").RootName);
+            using var scene = new Scene(new HostServices { Templates = new TemplateLibrary(elsewhere, library.Components) });
             Assert.Equal("New", Templates.Load("Mark").RootName);
             Assert.True(Templates.Components.Contains(nameof(Recorder)));
+            Assert.Throws<TemplateException>(() => Templates.Load("Things/Mark"));
         }
         finally
         {
@@ -135,7 +142,6 @@ public sealed class TemplateTests : IDisposable
 
     public void Dispose()
     {
-        Templates.Root = previousRoot;
         Directory.Delete(folder, recursive: true);
     }
 }

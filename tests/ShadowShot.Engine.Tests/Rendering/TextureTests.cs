@@ -1,5 +1,6 @@
 using ShadowShot.Desktop.Tests;
 using ShadowShot.Engine.Core;
+using ShadowShot.Engine.Hosting;
 using ShadowShot.Engine.Rendering;
 
 namespace ShadowShot.Engine.Tests.Rendering;
@@ -50,19 +51,12 @@ public class TextureTests
     [Fact]
     public void Screen_pixels_land_at_the_place_asked_for()
     {
-        ScreenCapture.Backend = new Stripes();
-        try
-        {
-            var texture = new Texture2D(10, 10);
-            texture.ReadPixels(new PixelRect(4, 5, 3, 2), 6, 8);
-            Assert.Equal(new Color(4, 5, 1), texture.GetPixel(6, 8));
-            Assert.Equal(new Color(6, 6, 1), texture.GetPixel(8, 9));
-            Assert.Equal(new Color(0, 0, 0, 0), texture.GetPixel(5, 8));
-        }
-        finally
-        {
-            ScreenCapture.Backend = new NoScreenCapture();
-        }
+        using var scene = new Scene(new HostServices { ScreenCapture = new Stripes() });
+        var texture = new Texture2D(10, 10);
+        texture.ReadPixels(new PixelRect(4, 5, 3, 2), 6, 8);
+        Assert.Equal(new Color(4, 5, 1), texture.GetPixel(6, 8));
+        Assert.Equal(new Color(6, 6, 1), texture.GetPixel(8, 9));
+        Assert.Equal(new Color(0, 0, 0, 0), texture.GetPixel(5, 8));
     }
 
     [Theory]

@@ -52,21 +52,14 @@ public sealed class PreferencesLocationTests
     }
 
     [Fact]
-    public void The_facade_refuses_to_guess_and_open_sets_the_current_store()
+    public void The_facade_reaches_the_current_scenes_store_and_open_makes_one_for_a_host()
     {
         using var folder = new TempFolder();
-        Preferences.Reset();
-        try
-        {
-            Assert.False(Preferences.IsSet);
-            Assert.Throws<InvalidOperationException>(() => Preferences.Current);
-            var store = Preferences.Open(folder.File("p.json"));
-            Assert.Same(store, Preferences.Current);
-            Assert.Equal(folder.File("p.json"), store.FilePath);
-        }
-        finally
-        {
-            Preferences.Reset();
-        }
+        Assert.Throws<InvalidOperationException>(() => Preferences.Current);
+        var store = Preferences.Open(folder.File("p.json"));
+        Assert.Equal(folder.File("p.json"), store.FilePath);
+        Assert.False(File.Exists(store.FilePath));
+        using var scene = new ShadowShot.Engine.Core.Scene(new ShadowShot.Engine.Hosting.HostServices { Preferences = store });
+        Assert.Same(store, Preferences.Current);
     }
 }

@@ -19,7 +19,7 @@ public sealed class ScreenshotsTests : IDisposable
     public ScreenshotsTests()
     {
         screen = new KnownScreen(() => game.Host.Frame);
-        ScreenCapture.Backend = screen;
+        game.Host.Services.ScreenCapture = screen;
         shots = game.Scene.FindAll<Screenshots3>().Single();
         shots.Clock = clock;
         shots.WorkingDirectory = folder.Path;
@@ -27,7 +27,6 @@ public sealed class ScreenshotsTests : IDisposable
 
     public void Dispose()
     {
-        ScreenCapture.Backend = new NoScreenCapture();
         game.Dispose();
         folder.Dispose();
     }
@@ -136,7 +135,7 @@ public sealed class ScreenshotsTests : IDisposable
     [Fact]
     public void Without_screen_pixels_a_capture_says_so_writes_nothing_and_the_game_goes_on()
     {
-        ScreenCapture.Backend = new NoScreenCapture();
+        game.Host.Services.ScreenCapture = new NoScreenCapture();
         using var log = Log.Capture();
         shots.JT();
         shots.Check();

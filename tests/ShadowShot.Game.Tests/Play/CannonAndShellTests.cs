@@ -129,23 +129,16 @@ public class CannonAndShellTests
         var order = new List<string>();
         UIMain.AAddHits = () => order.Add("hit counted");
         void Cue(AudioClip clip) => order.Add(clip.Name);
-        Sound.Played += Cue;
-        try
-        {
-            game.PlayLevel(0);
-            var piece = game.Piece(0);
-            HeadlessGame.Place(piece, new Vector3(CannonWorld(game).X, -3f, 0f));
-            game.Host.Input.PressKey(Key.Space);
-            Assert.True(game.Host.StepUntil(() => order.Count > 0, maxFrames: 120));
-            game.Host.StepFrame();
-            Assert.Equal(["hit counted", nameof(AudioName.Hit)], order);
-            Assert.True(piece.GetRequiredComponent<Rigidbody>().Velocity.Y > 0.1f);
-            Assert.Equal(0, game.Shells.ActiveCount);
-        }
-        finally
-        {
-            Sound.Played -= Cue;
-        }
+        game.Host.Services.Sound.Played += Cue;
+        game.PlayLevel(0);
+        var piece = game.Piece(0);
+        HeadlessGame.Place(piece, new Vector3(CannonWorld(game).X, -3f, 0f));
+        game.Host.Input.PressKey(Key.Space);
+        Assert.True(game.Host.StepUntil(() => order.Count > 0, maxFrames: 120));
+        game.Host.StepFrame();
+        Assert.Equal(["hit counted", nameof(AudioName.Hit)], order);
+        Assert.True(piece.GetRequiredComponent<Rigidbody>().Velocity.Y > 0.1f);
+        Assert.Equal(0, game.Shells.ActiveCount);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using ShadowShot.Engine.Core;
 using ShadowShot.Engine.Storage;
 using ShadowShot.Game.Play;
 using ShadowShot.Game.Save;
@@ -18,7 +19,9 @@ public sealed class LoadFuzzTests(ITestOutputHelper output) : IDisposable
     static readonly string[] NumberKeys = [DataManager.SelectLevId, DataManager.ClearedLevId, DataManager.TotalHiScore];
     const string Base64Chars = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789+/";
 
-    public void Dispose() => Preferences.Reset();
+    readonly Scene scene = new();
+
+    public void Dispose() => scene.Dispose();
 
     /// <summary>10,000 stored texts per key with a fixed seed (about a second, so always on).</summary>
     [Fact]

@@ -1,5 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
+using ShadowShot.Engine.Core;
+using ShadowShot.Engine.Hosting;
 using ShadowShot.Engine.Storage;
 
 namespace ShadowShot.Game.Tests.Save;
@@ -76,7 +78,8 @@ sealed class MemoryPreferences : IPreferencesStore
     public bool Flush() { Flushes++; return true; }
 }
 
-/// <summary>A real preferences store on its own temporary file, made <see cref="Preferences.Current"/> (recorded).</summary>
+/// <summary>A real preferences store on its own temporary file, made <see cref="Preferences.Current"/> (recorded) of a
+/// scene of its own, as a host would hand it over.</summary>
 sealed class SaveTestStore : IDisposable
 {
     readonly string folder = Path.Combine(Path.GetTempPath(), "shadowshot-save-tests-" + Guid.NewGuid().ToString("N"));
@@ -86,8 +89,10 @@ sealed class SaveTestStore : IDisposable
         Directory.CreateDirectory(folder);
         Store = new PreferencesStore(FilePath);
         Recorder = new RecordingPreferences(Store);
-        Preferences.Current = Recorder;
+        Scene = new Scene(new HostServices { Preferences = Recorder });
     }
+
+    public Scene Scene { get; }
 
     public string FilePath => Path.Combine(folder, "prefs.json");
     public PreferencesStore Store { get; }
@@ -95,7 +100,7 @@ sealed class SaveTestStore : IDisposable
 
     public void Dispose()
     {
-        Preferences.Reset();
+        Scene.Dispose();
         try { Directory.Delete(folder, recursive: true); }
         catch (IOException) { }
     }

@@ -7,20 +7,17 @@ using ShadowShot.Game.UI;
 
 namespace ShadowShot.Game.Tests.UI;
 
-public sealed class ResultTests : IDisposable
+public sealed class ResultTests
 {
     readonly List<string> cues = [];
     readonly List<(long Score, long Total)> posted = [];
 
-    public ResultTests() => Sound.Played += NoteCue;
-
     void NoteCue(AudioClip clip) => cues.Add(clip.Name);
-
-    public void Dispose() => Sound.Played -= NoteCue;
 
     HeadlessGame StartWithBest(int level, int best, int cleared = 15)
     {
         var game = HeadlessGame.Start();
+        game.Host.Services.Sound.Played += NoteCue;
         var parts = Enumerable.Repeat("0", GVar.maxLev).ToArray();
         parts[level] = best.ToString(System.Globalization.CultureInfo.InvariantCulture);
         DataManager.SaveData(new Datas { selectLevId = level, clearedLevId = cleared, hiScores = string.Join('-', parts), totalHiScore = best });

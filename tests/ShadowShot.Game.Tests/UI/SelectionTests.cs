@@ -19,15 +19,8 @@ public class SelectionTests
         game.Ui.ToSelectPanel(game.Panel("V_CG_titlePanel"));
         var cues = new List<string>();
         void Note(AudioClip clip) => cues.Add(clip.Name);
-        Sound.Played += Note;
-        try
-        {
-            game.Ui.SelectLevel(step);
-        }
-        finally
-        {
-            Sound.Played -= Note;
-        }
+        game.Host.Services.Sound.Played += Note;
+        game.Ui.SelectLevel(step);
         Assert.Equal(expected, GVar.selectedLevId);
         Assert.Equal(expected, DataManager.LoadData().selectLevId);
         Assert.Equal([nameof(AudioName.LevelSelect)], cues);

@@ -1,0 +1,102 @@
+using ShadowShot.Engine.Core;
+using ShadowShot.Engine.Hosting;
+using ShadowShot.Game.Play;
+
+namespace ShadowShot.Game.DevTools;
+
+/// <summary>
+/// The developer features of the command line for one run of a host: the level shortcut, recording the run's input,
+/// playing a replay as a check of its result, and the statistics line. The host calls <see cref="AfterFrame"/> after
+/// every frame, stops when <see cref="Done"/>, and calls <see cref="Finish"/> at exit.
+/// </summary>
+public sealed class DevRun : IDisposable
+{
+    readonly FrameDriver driver;
+    readonly DevRunOptions options;
+    readonly PlayStats? stats;
+    readonly InputRecording? recording;
+    readonly InputPlayer? playback;
+    AttemptDriver? attempt;
+
+    public DevRun(FrameDriver driver, DevRunOptions options)
+    {
+        this.driver = driver ?? throw new ArgumentNullException(nameof(driver));
+        this.options = options ?? throw new ArgumentNullException(nameof(options));
+        if (options.PrintStats) stats = new PlayStats();
+        if (options.Replay is { } replay)
+        {
+            playback = driver.Replay(replay);
+        }
+        else if (options.RecordPath != null)
+        {
+            recording = new InputRecording { Level = options.Level };
+            driver.Record(recording);
+        }
+    }
+
+    /// <summary>Reads a replay for <c>--replay</c>: null and a one-line reason when the file cannot be read or names
+    /// no level of the game.</summary>
+    public static InputRecording? LoadReplay(string path, out string? error)
+    {
+        InputRecording replay;
+        try
+        {
+            replay = InputRecording.Load(path);
+        }
+        catch (Exception e) when (e is InputRecordingFormatException or IOException or UnauthorizedAccessException)
+        {
+            error = $"--replay: '{path}': {e.Message}";
+            return null;
+        }
+        if (replay.Level is not int level || level < 0 || level >= GVar.maxLev)
+        {
+            error = $"--replay: '{path}' names no level from 0 to {GVar.maxLev - 1}.";
+            return null;
+        }
+        error = null;
+        return replay;
+    }
+
+    /// <summary>The replay has played out, or its attempt has its result.</summary>
+    public bool Done => playback != null && (playback.Finished || attempt?.Outcome != null);
+
+    /// <summary>After every frame: the level starts after the first one (through the attempt driver when recording or
+    /// replaying, so that a recording starts its attempt as its replay will); statistics are gathered.</summary>
+    public void AfterFrame()
+    {
+        var scene = driver.Scene;
+        stats?.Observe(scene);
+        if (driver.Frame != 1) return;
+        if (playback != null) attempt = AttemptDriver.Begin(options.Replay!.Level!.Value);
+        else if (options.Level is int level)
+        {
+            if (recording != null) attempt = AttemptDriver.Begin(level);
+            else DevStart.BeginLevel(level);
+        }
+    }
+
+    /// <summary>At exit: the statistics line, the recording written, the attempt's result line. Returns false when
+    /// the recording could not be written (said in one line; the result line is printed all the same).</summary>
+    public bool Finish(TextWriter output)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        var saved = true;
+        if (stats != null) output.WriteLine(stats.Line(driver.Scene, driver.Frame));
+        if (recording != null && options.RecordPath is { } path)
+        {
+            try
+            {
+                recording.Save(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"--record: could not write '{path}': {e.Message}");
+                saved = false;
+            }
+        }
+        if (attempt != null) output.WriteLine(attempt.Outcome?.ToString() ?? "result: none (no result before the end)");
+        return saved;
+    }
+
+    public void Dispose() => attempt?.Dispose();
+}
