@@ -10,7 +10,7 @@ public sealed class DataManagerTests : IDisposable
     const string InitialHiScore = "0-0-0-0-0-0-0-0-0-0-0-0-0-0-0-0";
     static readonly string[] SaveOrder = ["set selectLevId", "set clearedLevId", "set hiScore", "set totalHiScore", "flush"];
 
-    readonly SaveTestStore test = new();
+    readonly SaveTestStore test = new SaveTestStore().OpenScene();
 
     public void Dispose() => test.Dispose();
 

@@ -78,8 +78,8 @@ sealed class MemoryPreferences : IPreferencesStore
     public bool Flush() { Flushes++; return true; }
 }
 
-/// <summary>A real preferences store on its own temporary file, made <see cref="Preferences.Current"/> (recorded) of a
-/// scene of its own, as a host would hand it over.</summary>
+/// <summary>A real preferences store on its own temporary file, recorded; <see cref="OpenScene"/> makes it
+/// <see cref="Preferences.Current"/> of a scene of its own, as a host would hand it over.</summary>
 sealed class SaveTestStore : IDisposable
 {
     readonly string folder = Path.Combine(Path.GetTempPath(), "shadowshot-save-tests-" + Guid.NewGuid().ToString("N"));
@@ -89,10 +89,16 @@ sealed class SaveTestStore : IDisposable
         Directory.CreateDirectory(folder);
         Store = new PreferencesStore(FilePath);
         Recorder = new RecordingPreferences(Store);
-        Scene = new Scene(new HostServices { Preferences = Recorder });
     }
 
-    public Scene Scene { get; }
+    Scene? scene;
+
+    /// <summary>A scene whose host saves to this store, for tests that save without a whole game.</summary>
+    public SaveTestStore OpenScene()
+    {
+        scene ??= new Scene(new HostServices { Preferences = Recorder });
+        return this;
+    }
 
     public string FilePath => Path.Combine(folder, "prefs.json");
     public PreferencesStore Store { get; }
@@ -100,7 +106,7 @@ sealed class SaveTestStore : IDisposable
 
     public void Dispose()
     {
-        Scene.Dispose();
+        scene?.Dispose();
         try { Directory.Delete(folder, recursive: true); }
         catch (IOException) { }
     }
