@@ -2,6 +2,8 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Engines;
+using ShadowShot.Engine.Core;
+using ShadowShot.Engine.Hosting;
 using ShadowShot.Engine.Storage;
 using ShadowShot.Game.Save;
 
@@ -22,6 +24,7 @@ public class SaveBenchmarks : IDisposable
     readonly Datas record = new() { selectLevId = 7, clearedLevId = 9, hiScores = "0-9443-9120-8873-8650-8412-8007-7930-7711-7604-0-0-0-0-0-0", totalHiScore = 76750 };
     string? folder;
     PreferencesStore? store;
+    Scene? scene;
 
     sealed class PercentilesConfig : ManualConfig
     {
@@ -36,7 +39,7 @@ public class SaveBenchmarks : IDisposable
     {
         folder = Directory.CreateTempSubdirectory("shadowshot-save-bench-").FullName;
         store = new PreferencesStore(Path.Combine(folder, "prefs.json"), writeInBackground: Background);
-        Preferences.Current = store;
+        scene = new Scene(new HostServices { Preferences = store });
         DataManager.SaveData(record);
         store.WaitForWrites(TimeSpan.FromSeconds(10));
     }
@@ -55,7 +58,8 @@ public class SaveBenchmarks : IDisposable
     {
         store?.Dispose();
         store = null;
-        Preferences.Reset();
+        scene?.Dispose();
+        scene = null;
         if (folder != null) Directory.Delete(folder, recursive: true);
         folder = null;
         GC.SuppressFinalize(this);

@@ -91,7 +91,6 @@ public sealed class BackgroundWriteTests : IDisposable
         host.Dispose();
 
         Assert.Equal("saved in the last frame", new PreferencesStore(StorePath).GetString("last", ""));
-        Preferences.Reset();
         store.Dispose();
     }
 

@@ -19,9 +19,11 @@ public sealed class StoredValueTests : IDisposable
 
     string FilePath => Path.Combine(folder, "prefs.json");
 
+    readonly Scene scene = new();
+
     public void Dispose()
     {
-        Preferences.Reset();
+        scene.Dispose();
         Directory.Delete(folder, recursive: true);
     }
 
