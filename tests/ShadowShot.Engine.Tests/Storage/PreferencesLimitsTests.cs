@@ -111,6 +111,37 @@ public sealed class PreferencesLimitsTests : IDisposable
     }
 
     [Fact]
+    public void When_the_copy_cannot_be_written_the_flush_refuses_and_the_store_file_stays_as_it_was()
+    {
+        var first = new PreferencesStore(StorePath);
+        first.SetString("progress", "unreadable here");
+        Assert.True(first.Flush());
+        var original = File.ReadAllBytes(StorePath);
+        var store = new PreferencesStore(StorePath);
+        // Folders where the copy would be written, for every time stamp the test can reach.
+        var now = DateTime.UtcNow;
+        var blockers = Enumerable.Range(-2, 60)
+            .Select(s => StorePath + PreferencesStore.KeptInfix + now.AddSeconds(s).ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture) + ".part")
+            .ToList();
+        foreach (var blocker in blockers) Directory.CreateDirectory(blocker);
+        using var capture = Log.Capture();
+
+        store.KeepCopyBeforeNextFlush("progress could not be read");
+        store.SetString("progress", "new");
+        Assert.False(store.Flush());
+        Assert.False(store.Flush());
+
+        Assert.Equal(original, File.ReadAllBytes(StorePath));
+        var error = Assert.Single(capture.Errors, l => l.Contains(StorePath, StringComparison.Ordinal));
+        Assert.Contains("a copy of the file could not be kept", error);
+
+        foreach (var blocker in blockers) Directory.Delete(blocker);
+        Assert.True(store.Flush());
+        Assert.Equal(original, File.ReadAllBytes(Assert.Single(Beside(PreferencesStore.KeptInfix))));
+        Assert.Equal("new", new PreferencesStore(StorePath).GetString("progress", ""));
+    }
+
+    [Fact]
     public void A_requested_copy_of_a_store_with_no_file_yet_keeps_nothing_and_says_nothing()
     {
         var store = new PreferencesStore(StorePath);
