@@ -4,20 +4,32 @@ namespace ShadowShot.Desktop.Tests;
 
 /// <summary>
 /// An X display for windows opened by tests: the session's own when DISPLAY is set, or else a virtual one from
-/// Xvfb, started on a display number that Xvfb picks itself and stopped when the tests are done.
+/// Xvfb, started on a display number that Xvfb picks itself when a test first asks for it, and stopped when the tests
+/// are done. Making the fixture never fails, so the tests of a class that need no window run without one.
 /// </summary>
 public sealed class VirtualDisplay : IDisposable
 {
-    readonly Process? server;
+    readonly Lock gate = new();
+    Process? server;
+    string? name = NonEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    public VirtualDisplay()
+    /// <summary>The DISPLAY value for child processes; starts Xvfb on first use. Throws, with the reason, when no
+    /// display can be had.</summary>
+    public string Name
     {
-        var own = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(own))
+        get
         {
-            Name = own;
-            return;
+            lock (gate) return name ??= StartXvfb();
         }
+    }
+
+    public const string NoDisplayReason = "SKIPPED: no display: DISPLAY is unset and Xvfb is not installed (apt-get install xvfb).";
+
+    /// <summary>Whether a window can be had: checked when tests are discovered.</summary>
+    public static bool CanProvide => NonEmpty(Environment.GetEnvironmentVariable("DISPLAY")) != null || FindXvfb() != null;
+
+    string StartXvfb()
+    {
         var xvfb = FindXvfb() ?? throw new InvalidOperationException(NoDisplayReason);
         var start = new ProcessStartInfo(xvfb)
         {
@@ -34,33 +46,28 @@ public sealed class VirtualDisplay : IDisposable
         var read = server.StandardOutput.ReadLineAsync();
         if (!read.Wait(TimeSpan.FromSeconds(20)) || string.IsNullOrWhiteSpace(read.Result))
         {
-            Dispose();
+            Stop();
             throw new InvalidOperationException("Xvfb did not report a display number within 20 seconds.");
         }
-        Name = ":" + read.Result.Trim();
+        return ":" + read.Result.Trim();
     }
 
-    /// <summary>The DISPLAY value for child processes.</summary>
-    public string Name { get; } = "";
+    static string? NonEmpty(string? value) => string.IsNullOrEmpty(value) ? null : value;
 
-    public const string NoDisplayReason = "SKIPPED: no display: DISPLAY is unset and Xvfb is not installed (apt-get install xvfb).";
-
-    /// <summary>Whether a window can be had: checked when tests are discovered.</summary>
-    public static bool CanProvide =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || FindXvfb() != null;
-
-    static string? FindXvfb()
+    internal static string? FindOnPath(string program)
     {
         var path = Environment.GetEnvironmentVariable("PATH") ?? "";
         foreach (var folder in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
         {
-            var candidate = Path.Combine(folder, "Xvfb");
+            var candidate = Path.Combine(folder, program);
             if (File.Exists(candidate)) return candidate;
         }
         return null;
     }
 
-    public void Dispose()
+    static string? FindXvfb() => FindOnPath("Xvfb");
+
+    void Stop()
     {
         if (server == null) return;
         try
@@ -75,5 +82,11 @@ public sealed class VirtualDisplay : IDisposable
         {
         }
         server.Dispose();
+        server = null;
+    }
+
+    public void Dispose()
+    {
+        lock (gate) Stop();
     }
 }

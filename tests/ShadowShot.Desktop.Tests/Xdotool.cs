@@ -7,6 +7,8 @@ internal static class Xdotool
 {
     public static string? Path { get; } = Find();
 
+    public const string MissingReason = "SKIPPED: xdotool is not installed (apt-get install xdotool), so no real input can be sent.";
+
     /// <summary>The window titled exactly "Shadow Shot", polled until it appears.</summary>
     public static string FindGameWindow(string display, TimeSpan within)
     {
@@ -72,13 +74,5 @@ internal static class Xdotool
         return (process.ExitCode, output);
     }
 
-    static string? Find()
-    {
-        foreach (var folder in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(System.IO.Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
-        {
-            var candidate = System.IO.Path.Combine(folder, "xdotool");
-            if (File.Exists(candidate)) return candidate;
-        }
-        return null;
-    }
+    static string? Find() => VirtualDisplay.FindOnPath("xdotool");
 }
