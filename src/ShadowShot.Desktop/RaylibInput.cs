@@ -23,6 +23,9 @@ internal static class RaylibInput
         (Key.Down, KeyboardKey.Down),
         (Key.R, KeyboardKey.R),
         (Key.F12, KeyboardKey.F12),
+        (Key.A, KeyboardKey.A),
+        (Key.D, KeyboardKey.D),
+        (Key.M, KeyboardKey.M),
     ];
 
     public static InputFrame Read(in Letterbox letterbox)

@@ -12,6 +12,7 @@ public sealed class InputInjector
     InputFrame next;
     bool held;
     uint keysHeld;
+    uint heldKeys;
     Vector2 position;
 
     public Vector2 Position => position;
@@ -45,15 +46,30 @@ public sealed class InputInjector
         keysHeld |= InputFrame.Bit(key);
     }
 
+    /// <summary>The key goes down in the next frame and stays down until <see cref="LetGoKey"/>.</summary>
+    public void HoldKey(Key key)
+    {
+        next.KeysPressed |= InputFrame.Bit(key);
+        heldKeys |= InputFrame.Bit(key);
+    }
+
+    /// <summary>A key held by <see cref="HoldKey"/> goes up in the next frame.</summary>
+    public void LetGoKey(Key key)
+    {
+        if ((heldKeys & InputFrame.Bit(key)) == 0) return;
+        heldKeys &= ~InputFrame.Bit(key);
+        next.KeysReleased |= InputFrame.Bit(key);
+    }
+
     internal InputFrame TakeFrame()
     {
         var frame = next;
         frame.PointerPosition = position;
         frame.PointerHeld = held;
-        frame.KeysHeld = keysHeld;
+        frame.KeysHeld = keysHeld | heldKeys;
         // Keys pressed for this frame are let go before the next one.
         keysHeld &= ~frame.KeysPressed;
-        next = new InputFrame { KeysReleased = frame.KeysPressed };
+        next = new InputFrame { KeysReleased = frame.KeysPressed & ~heldKeys };
         return frame;
     }
 }

@@ -12,4 +12,7 @@ public enum Key
     Down,
     R,
     F12,
+    A,
+    D,
+    M,
 }

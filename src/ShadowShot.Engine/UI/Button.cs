@@ -27,6 +27,15 @@ public sealed class Button : Component
     /// <summary>Holding the current press, with the pointer over it.</summary>
     public bool IsPressed => IsLive && GameObject.Scene.Ui.PressedButton == this && GameObject.Scene.Ui.PressedButtonIsUnderPointer;
 
+    /// <summary>Clicks the button without the pointer, as a key press does: raises <see cref="Clicked"/> (now, on the
+    /// calling main thread) when the button is interactable, and says whether it was.</summary>
+    public bool Press()
+    {
+        if (!IsInteractable) return false;
+        RaiseClicked();
+        return true;
+    }
+
     internal void RaiseClicked()
     {
         if (Clicked == null) return;

@@ -38,7 +38,7 @@ public static class GameScene
         new GameObject("LevelManager").AddComponent<LevelManager>();
         var walls = BuildWalls();
         var shellPool = BuildShellPool();
-        BuildCannon(shellPool, walls.bottom!);
+        BuildCannon(shellPool, walls);
         var ui = InterfaceScene.Build();
         DevToolsScene.Build(ui.Transform);
     }
@@ -117,9 +117,9 @@ public static class GameScene
 
     /// <summary>The cannon's rail rides with the lower wall's marker, 1.1 units above the wall's line, so that the
     /// cannon stays in the field when the safe area raises the lower wall.</summary>
-    static void BuildCannon(ShellPool shellPool, Transform bottomMarker)
+    static void BuildCannon(ShellPool shellPool, EdgeFix walls)
     {
-        var rail = Child("CannonRail", bottomMarker);
+        var rail = Child("CannonRail", walls.bottom!);
         rail.Transform.LocalPosition = new Vector3(0f, 1.1f - 3f, 0f);
 
         var cannon = Child("Cannon", rail.Transform);
@@ -143,6 +143,7 @@ public static class GameScene
         main.launchPoint = launchPoint.Transform;
         main.cursor = cursor.Transform;
         main.shellPool = shellPool;
+        main.edgeFix = walls;
     }
 
     static GameObject Child(string name, Transform parent)

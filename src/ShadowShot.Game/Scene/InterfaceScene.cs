@@ -41,19 +41,20 @@ public static class InterfaceScene
         var teaching = Page("V_CG_teachingPanel", banner, shown: false);
 
         var ui = canvasObject.AddComponent<UIMain>();
-        BuildTitle(title, ui);
-        BuildSelect(select, ui);
+        var titleKeys = BuildTitle(title, ui);
+        var selectKeys = BuildSelect(select, ui);
         BuildGame(game);
-        BuildResult(result, ui, game);
-        BuildTeaching(teaching, ui);
+        var resultKeys = BuildResult(result, ui, game);
+        var teachingKeys = BuildTeaching(teaching, ui);
 
         var keys = canvasObject.AddComponent<DesktopKeys>();
         keys.ui = ui;
         keys.gamePanel = game;
+        keys.panels = [teachingKeys, resultKeys, selectKeys, titleKeys];
         return ui;
     }
 
-    static void BuildTitle(CanvasGroup page, UIMain ui)
+    static KeyPanel BuildTitle(CanvasGroup page, UIMain ui)
     {
         var t = page.Transform;
         Label("Title", t, "SHADOW SHOT", new Vector2(0.5f, 0.78f), 124f, Ink, bold: true, shadow: true);
@@ -63,17 +64,21 @@ public static class InterfaceScene
         var rank = Button("V_B_rankButton", t, "", new Vector2(0.5f, 0.35f), new Vector2(520f, 130f), QuietFace, 48f);
         Label("RankCaption", rank.Transform, "Total best", new Vector2(0.5f, 0.72f), 34f, Dim);
         Label("V_T_rankText", rank.Transform, "0", new Vector2(0.5f, 0.36f), 56f, Accent, bold: true, shadow: true);
+        return new KeyPanel(page, start);
     }
 
-    static void BuildSelect(CanvasGroup page, UIMain ui)
+    static KeyPanel BuildSelect(CanvasGroup page, UIMain ui)
     {
         var t = page.Transform;
         Label("SelectCaption", t, "Choose a level", new Vector2(0.5f, 0.8f), 60f, Dim);
         Label("V_T_hiScoreText", t, "Hi-Score 0", new Vector2(0.5f, 0.58f), 56f, Accent);
         Label("V_T_levText0", t, "Level 00", new Vector2(0.5f, 0.66f), 110f, Ink, bold: true, shadow: true);
-        Button("V_RT_leftButton", t, "<", new Vector2(0.12f, 0.66f), new Vector2(150f, 150f), QuietFace, 90f).Clicked += () => ui.SelectLevel(-1);
-        Button("V_RT_rightButton", t, ">", new Vector2(0.88f, 0.66f), new Vector2(150f, 150f), QuietFace, 90f).Clicked += () => ui.SelectLevel(1);
-        Button("V_RT_playButton", t, "Play", new Vector2(0.5f, 0.43f), new Vector2(520f, 170f), ButtonFace, 72f).Clicked += () => ui.ToGamePanel(page);
+        var left = Button("V_RT_leftButton", t, "<", new Vector2(0.12f, 0.66f), new Vector2(150f, 150f), QuietFace, 90f);
+        left.Clicked += () => ui.SelectLevel(-1);
+        var right = Button("V_RT_rightButton", t, ">", new Vector2(0.88f, 0.66f), new Vector2(150f, 150f), QuietFace, 90f);
+        right.Clicked += () => ui.SelectLevel(1);
+        var play = Button("V_RT_playButton", t, "Play", new Vector2(0.5f, 0.43f), new Vector2(520f, 170f), ButtonFace, 72f);
+        play.Clicked += () => ui.ToGamePanel(page);
 
         var group = Element("V_CG_rankButtonGroup2", t, new Vector2(0.5f, 0.31f), new Vector2(520f, 130f)).GameObject.AddComponent<CanvasGroup>();
         var rank = Button("V_B_rankButton2", group.Transform, "", new Vector2(0.5f, 0.5f), new Vector2(520f, 130f), QuietFace, 48f);
@@ -81,6 +86,7 @@ public static class InterfaceScene
         Label("V_T_rankText2", rank.Transform, "0", new Vector2(0.5f, 0.36f), 56f, Accent, bold: true);
 
         Button("V_RT_homeButton", t, "Home", new Vector2(0.5f, 0.14f), new Vector2(360f, 120f), QuietFace, 54f).Clicked += () => ui.ToTitlePanel(page);
+        return new KeyPanel(page, play) { Previous = left, Next = right };
     }
 
     static void BuildGame(CanvasGroup page)
@@ -98,7 +104,7 @@ public static class InterfaceScene
         countdown.RaycastTarget = false;
     }
 
-    static void BuildResult(CanvasGroup panel, UIMain ui, CanvasGroup gamePanel)
+    static KeyPanel BuildResult(CanvasGroup panel, UIMain ui, CanvasGroup gamePanel)
     {
         var card = Element("ResultCard", panel.Transform, new Vector2(0.5f, 0.52f), new Vector2(900f, 1120f)).GameObject.AddComponent<Image>();
         card.Color = Card;
@@ -118,13 +124,15 @@ public static class InterfaceScene
             .Clicked += () => { ui.ToSelectPanel(gamePanel); ui.CloseSuccessPanel(); };
         Button("V_RT_homeButton2", t, "Home", new Vector2(0.75f, 0.2f), new Vector2(340f, 120f), QuietFace, 50f)
             .Clicked += () => { ui.ToTitlePanel(gamePanel); ui.CloseSuccessPanel(); };
-        Button("V_RT_restartButton", t, "Again", new Vector2(0.25f, 0.08f), new Vector2(340f, 120f), ButtonFace, 50f)
-            .Clicked += () => { ui.ToGamePanelRestart(gamePanel); ui.CloseSuccessPanel(); };
-        Button("V_B_nextButton", t, "Next", new Vector2(0.75f, 0.08f), new Vector2(340f, 120f), ButtonFace, 50f)
-            .Clicked += () => { ui.ToGamePanel(gamePanel); ui.CloseSuccessPanel(); };
+        var again = Button("V_RT_restartButton", t, "Again", new Vector2(0.25f, 0.08f), new Vector2(340f, 120f), ButtonFace, 50f);
+        again.Clicked += () => { ui.ToGamePanelRestart(gamePanel); ui.CloseSuccessPanel(); };
+        var next = Button("V_B_nextButton", t, "Next", new Vector2(0.75f, 0.08f), new Vector2(340f, 120f), ButtonFace, 50f);
+        next.Clicked += () => { ui.ToGamePanel(gamePanel); ui.CloseSuccessPanel(); };
+        // Next when the level was cleared (its button takes presses only then), else Again.
+        return new KeyPanel(panel, next, again);
     }
 
-    static void BuildTeaching(CanvasGroup panel, UIMain ui)
+    static KeyPanel BuildTeaching(CanvasGroup panel, UIMain ui)
     {
         var card = Element("TeachingCard", panel.Transform, new Vector2(0.5f, 0.55f), new Vector2(920f, 900f)).GameObject.AddComponent<Image>();
         card.Color = Card;
@@ -132,9 +140,11 @@ public static class InterfaceScene
         var t = card.Transform;
         Label("TeachingTitle", t, "How to play", new Vector2(0.5f, 0.87f), 80f, Ink, bold: true);
         Label("TeachingText", t,
-            "Drag the cannon along the bottom.\nTap anywhere (or press Space) to fire.\n\nKnock each piece onto its shadow:\nit snaps in place when it lies on it.\n\nKeep pieces off the red line.",
+            "Drag the cannon along the bottom\n(or hold Left/Right, A/D).\nTap anywhere (or press Space) to fire.\n\nKnock each piece onto its shadow:\nit snaps in place when it lies on it.\n\nKeep pieces off the red line.",
             new Vector2(0.5f, 0.5f), 46f, Dim);
-        Button("TeachingClose", t, "Got it", new Vector2(0.5f, 0.12f), new Vector2(380f, 130f), ButtonFace, 56f).Clicked += ui.CloseTeachingPanel;
+        var close = Button("TeachingClose", t, "Got it", new Vector2(0.5f, 0.12f), new Vector2(380f, 130f), ButtonFace, 56f);
+        close.Clicked += ui.CloseTeachingPanel;
+        return new KeyPanel(panel, close);
     }
 
     static CanvasGroup Page(string name, Transform parent, bool shown)

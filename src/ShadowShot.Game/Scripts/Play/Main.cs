@@ -8,11 +8,15 @@ using ShadowShot.Game.UI;
 
 namespace ShadowShot.Game.Play;
 
-/// <summary>The player's side of the field: the cannon follows a drag along the bottom and fires on every release or
-/// Space, and the crosshair marks the first "Ray" surface ahead of the muzzle.</summary>
+/// <summary>The player's side of the field: the cannon follows a drag along the bottom, or moves at a steady speed
+/// while Left/Right (A/D) is held, and fires on every release or Space; the crosshair marks the first "Ray" surface
+/// ahead of the muzzle.</summary>
 public sealed class Main : Behaviour
 {
     const float SamePointSquared = 9.99999944e-11f;
+
+    /// <summary>The cannon moves in steps of this length of time, after a drag or a held key alike.</summary>
+    const float StepSeconds = 0.1f;
 
     public Transform? cannon;
     public Transform? launchPoint;
@@ -25,6 +29,15 @@ public sealed class Main : Behaviour
     public bool cannonPressed;
     public RaycastHit hit;
     public bool doMoving;
+
+    /// <summary>The walls that stop the cannon moved by the keys.</summary>
+    public EdgeFix? edgeFix;
+
+    /// <summary>World units a second of the cannon moved by the keys.</summary>
+    public float keySpeed = 7f;
+
+    /// <summary>Half the cannon's width: it stops this far from the inner face of a side wall.</summary>
+    public float cannonHalfWidth = 0.45f;
 
     int rayMask;
     Action? moveDone;
@@ -76,16 +89,38 @@ public sealed class Main : Behaviour
             if ((StartMousePosition - pointer).LengthSquared() >= SamePointSquared)
             {
                 var world = mainCamera.ScreenToWorldPoint(pointer with { Z = 0f });
-                doMoving = true;
-                Tween.MoveX(cannon!, world.X, 0.1f).SetEase(Ease.Linear).OnComplete(moveDone!);
+                MoveCannonTo(world.X);
                 // The reference becomes a world point while later frames compare it with screen positions, so a new
                 // step starts whenever none is running: the cannon trails the pointer in 0.1 s steps.
                 StartMousePosition = world;
             }
         }
 
+        if (!doMoving && !(Pointer.Held && cannonPressed)) MoveByKeys();
+
         if (Pointer.Released) shellPool!.Launch(launchPoint!.Position);
         if (Keys.Pressed(Key.Space)) shellPool!.Launch(launchPoint!.Position);
+    }
+
+    /// <summary>One step of a held Left/Right (A/D), up to the side walls; both held, or none, stays put.</summary>
+    void MoveByKeys()
+    {
+        var direction = (Keys.Held(Key.Right) || Keys.Held(Key.D) ? 1 : 0) - (Keys.Held(Key.Left) || Keys.Held(Key.A) ? 1 : 0);
+        if (direction == 0 || cannon == null) return;
+        var x = cannon.Position.X + direction * keySpeed * StepSeconds;
+        if (edgeFix is { wl: { } left, wr: { } right })
+        {
+            var inset = edgeFix.thickness * 0.5f + cannonHalfWidth;
+            x = Math.Clamp(x, left.Position.X + inset, right.Position.X - inset);
+        }
+        if (x != cannon.Position.X) MoveCannonTo(x);
+    }
+
+    /// <summary>The path of every cannon move: a linear step to <paramref name="x"/>; no new step starts until it ends.</summary>
+    void MoveCannonTo(float x)
+    {
+        doMoving = true;
+        Tween.MoveX(cannon!, x, StepSeconds).SetEase(Ease.Linear).OnComplete(moveDone!);
     }
 
     public void ShowCrosshairs()

@@ -4,17 +4,33 @@ using ShadowShot.Engine.UI;
 
 namespace ShadowShot.Game.UI;
 
-/// <summary>Keyboard shortcuts of the desktop: Esc during an attempt leaves it for the select page, as the return
-/// button of the result panel does.</summary>
+/// <summary>Keyboard shortcuts of the desktop: Enter or Space presses the focused (or only) button of the panel on
+/// top, Left/Right (A/D) step through the levels on the select page, and Esc during an attempt leaves it for the
+/// select page, as the return button of the result panel does.</summary>
 public sealed class DesktopKeys : Behaviour
 {
     public UIMain? ui;
     public CanvasGroup? gamePanel;
 
+    /// <summary>The panels that answer Enter and Space, the one drawn on top first.</summary>
+    public List<KeyPanel> panels = [];
+
     protected override void Update()
     {
-        if (!Keys.Pressed(Key.Escape) || ui == null || gamePanel is not { Interactable: true, Alpha: > 0.99f }) return;
-        ui.ToSelectPanel(gamePanel);
-        ui.CloseSuccessPanel();
+        if (Keys.Pressed(Key.Escape) && ui != null && gamePanel is { Interactable: true, Alpha: > 0.99f })
+        {
+            ui.ToSelectPanel(gamePanel);
+            ui.CloseSuccessPanel();
+            return;
+        }
+        var top = panels.Find(p => p.IsUp);
+        if (top == null) return;
+        if (Keys.Pressed(Key.Enter) || Keys.Pressed(Key.Space))
+        {
+            for (var i = 0; i < top.Buttons.Count; i++)
+                if (top.Buttons[i].Press()) return;
+        }
+        if (Keys.Pressed(Key.Left) || Keys.Pressed(Key.A)) top.Previous?.Press();
+        if (Keys.Pressed(Key.Right) || Keys.Pressed(Key.D)) top.Next?.Press();
     }
 }
