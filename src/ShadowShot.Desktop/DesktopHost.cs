@@ -59,6 +59,7 @@ internal sealed class DesktopHost : IDisposable
                 RecordPath = options.RecordPath,
                 Replay = replay,
                 PrintStats = options.PrintStats,
+                CueLog = options.CueLog ? Console.Out : null,
             });
         }
         catch

@@ -24,6 +24,7 @@ internal sealed record DesktopOptions
           --record FILE      record the input of the run into FILE (a replay); game time runs 1/60 s a frame
           --replay FILE      play FILE's recorded input instead of the mouse and keys, at its frame delta, and
                              print the attempt's result line at the end (the replay names its level)
+          --cue-log          print a line for every sound cue played: "cue: NAME at MS" (MS: Unix time)
           --exit-after-first-frame
                              exit once the first frame is on screen, printing the milliseconds since the
                              process started
@@ -57,6 +58,8 @@ internal sealed record DesktopOptions
 
     public bool ExitAfterFirstFrame { get; init; }
 
+    public bool CueLog { get; init; }
+
     /// <summary>Parses the arguments strictly: unknown, repeated or malformed options throw <see cref="OptionsException"/>.
     /// Without --prefs, a SHADOWSHOT_PREFS that cannot hold the store is refused too.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args) =>
@@ -81,13 +84,14 @@ internal sealed record DesktopOptions
             }
             if (!seen.Add(name)) throw new OptionsException($"{name} is given more than once.");
 
-            if (name is "--help" or "--stats" or "--exit-after-first-frame")
+            if (name is "--help" or "--stats" or "--exit-after-first-frame" or "--cue-log")
             {
                 if (inlineValue != null) throw new OptionsException($"{name} takes no value.");
                 options = name switch
                 {
                     "--help" => options with { ShowHelp = true },
                     "--stats" => options with { PrintStats = true },
+                    "--cue-log" => options with { CueLog = true },
                     _ => options with { ExitAfterFirstFrame = true },
                 };
                 continue;

@@ -12,6 +12,11 @@ internal sealed class RunningGame : IDisposable
     readonly List<(string Prefix, ManualResetEventSlim Seen)> waits = [];
 
     public RunningGame(string display, params string[] args)
+        : this(display, new Dictionary<string, string?>(), args)
+    {
+    }
+
+    public RunningGame(string display, IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         var start = new ProcessStartInfo(GameProcess.DotnetHost())
         {
@@ -23,6 +28,11 @@ internal sealed class RunningGame : IDisposable
         start.ArgumentList.Add(GameProcess.ExecutablePath);
         foreach (var arg in args) start.ArgumentList.Add(arg);
         start.Environment["DISPLAY"] = display;
+        foreach (var (key, value) in environment)
+        {
+            if (value == null) start.Environment.Remove(key);
+            else start.Environment[key] = value;
+        }
         process = new Process { StartInfo = start };
         process.OutputDataReceived += (_, e) => Take(e.Data, stdout: true);
         process.ErrorDataReceived += (_, e) => Take(e.Data, stdout: false);

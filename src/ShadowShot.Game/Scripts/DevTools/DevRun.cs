@@ -16,13 +16,19 @@ public sealed class DevRun : IDisposable
     readonly PlayStats? stats;
     readonly InputRecording? recording;
     readonly InputPlayer? playback;
+    readonly CueLog? cueLog;
     AttemptDriver? attempt;
+    int framesSinceResult;
+
+    /// <summary>A replay runs on this long after its result, so the result panel comes, with its cue.</summary>
+    const int ReplayFramesAfterResult = 60;
 
     public DevRun(FrameDriver driver, DevRunOptions options)
     {
         this.driver = driver ?? throw new ArgumentNullException(nameof(driver));
         this.options = options ?? throw new ArgumentNullException(nameof(options));
         if (options.PrintStats) stats = new PlayStats();
+        if (options.CueLog is { } cueOutput) cueLog = new CueLog(driver.Scene.Services.Sound, cueOutput);
         if (options.Replay is { } replay)
         {
             playback = driver.Replay(replay);
@@ -57,8 +63,8 @@ public sealed class DevRun : IDisposable
         return replay;
     }
 
-    /// <summary>The replay has played out, or its attempt has its result.</summary>
-    public bool Done => playback != null && (playback.Finished || attempt?.Outcome != null);
+    /// <summary>The replay has played out without a result, or its attempt has had its result for a second.</summary>
+    public bool Done => playback != null && ((playback.Finished && attempt?.Outcome == null) || framesSinceResult > ReplayFramesAfterResult);
 
     /// <summary>After every frame: the level starts after the first one (through the attempt driver when recording or
     /// replaying, so that a recording starts its attempt as its replay will); statistics are gathered.</summary>
@@ -66,6 +72,7 @@ public sealed class DevRun : IDisposable
     {
         var scene = driver.Scene;
         stats?.Observe(scene);
+        if (attempt?.Outcome != null) framesSinceResult++;
         if (driver.Frame != 1) return;
         if (playback != null) attempt = AttemptDriver.Begin(options.Replay!.Level!.Value);
         else if (options.Level is int level)
@@ -98,5 +105,9 @@ public sealed class DevRun : IDisposable
         return saved;
     }
 
-    public void Dispose() => attempt?.Dispose();
+    public void Dispose()
+    {
+        attempt?.Dispose();
+        cueLog?.Dispose();
+    }
 }

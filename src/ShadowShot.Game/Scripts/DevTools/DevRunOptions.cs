@@ -16,4 +16,7 @@ public sealed record DevRunOptions
 
     /// <summary>Print the statistics line at exit.</summary>
     public bool PrintStats { get; init; }
+
+    /// <summary>Where to print a line for every cue played (see <see cref="DevTools.CueLog"/>), or null.</summary>
+    public TextWriter? CueLog { get; init; }
 }
