@@ -19,7 +19,9 @@ internal sealed record DesktopOptions
           --prefs PATH       keep preferences in PATH instead of the per-user file
           --frames N         run N frames, then exit
           --screenshot PATH  save the logical screen of the last frame as a PNG file (its folder must exist)
-          --profile WxH      logical screen size in pixels (default 540x960)
+          --profile WxH      logical screen size in pixels of a plain desktop window (default 540x960)
+          --device NAME      stand in for the phone NAME: its screen, safe area, bars and cut-outs ("--device
+                             list" lists them; not with --profile, since the device gives the screen's size)
           --stats            print a line of play statistics at exit (frames, shells made, the last attempt's hits)
           --record FILE      record the input of the run into FILE (a replay); game time runs 1/60 s a frame
           --replay FILE      play FILE's recorded input instead of the mouse and keys, at its frame delta, and
@@ -44,6 +46,9 @@ internal sealed record DesktopOptions
 
     /// <summary>Full path of the PNG to write at exit, or null.</summary>
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>The device profile named by --device ("list" to list them), or null for the plain desktop.</summary>
+    public string? Device { get; init; }
 
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
@@ -112,6 +117,7 @@ internal sealed record DesktopOptions
                 "--frames" => options with { Frames = ParseInt(name, Value(), 1, int.MaxValue) },
                 "--screenshot" => options with { ScreenshotPath = ParseScreenshot(Value()) },
                 "--profile" => ParseProfile(options, Value()),
+                "--device" => options with { Device = ParseDevice(Value()) },
                 "--record" => options with { RecordPath = ParseRecord(Value()) },
                 "--replay" => options with { ReplayPath = ParseReplay(Value()) },
                 _ => throw new OptionsException($"unknown option '{name}'."),
@@ -119,6 +125,8 @@ internal sealed record DesktopOptions
         }
         if (options.ReplayPath != null && options.Level != null)
             throw new OptionsException("--replay plays the level its file names; leave out --level.");
+        if (options.Device != null && seen.Contains("--profile"))
+            throw new OptionsException("--device and --profile do not go together: the device gives the screen's size.");
         if (options.ReplayPath != null && options.RecordPath != null)
             throw new OptionsException("--replay and --record do not go together.");
         if (options.PrefsPath == null) CheckPrefsVariable(environmentPrefs);
@@ -212,6 +220,11 @@ internal sealed record DesktopOptions
             throw new OptionsException($"--screenshot: the folder '{folder}' does not exist.");
         return full;
     }
+
+    static string ParseDevice(string text) =>
+        text.Length == 0 || text.Any(c => char.IsWhiteSpace(c) || char.IsControl(c))
+            ? throw new OptionsException($"--device needs a device name (--device list shows them), not '{text}'.")
+            : text;
 
     static DesktopOptions ParseProfile(DesktopOptions options, string text)
     {
