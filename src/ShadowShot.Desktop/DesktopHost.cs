@@ -1,11 +1,13 @@
 using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
+using ShadowShot.Desktop.Device;
 using ShadowShot.Engine.Core;
 using ShadowShot.Engine.Hosting;
 using ShadowShot.Engine.Storage;
 using ShadowShot.Game.DevTools;
 using ShadowShot.Game.SceneSetup;
+using ShadowShot.Platform.Devices;
 using static Raylib_cs.Raylib;
 
 namespace ShadowShot.Desktop;
@@ -29,10 +31,12 @@ internal sealed class DesktopHost : IDisposable
     readonly WorldRenderer world;
     readonly Ui.UiRenderer ui = new();
     readonly RenderTexture2D target;
+    readonly DeviceStandIn device;
+    readonly DeviceChromeRenderer chrome;
     Letterbox letterbox;
     int targetFps;
 
-    DesktopHost(DesktopOptions options, InputRecording? replay)
+    DesktopHost(DesktopOptions options, DeviceProfile profile, InputRecording? replay)
     {
         this.options = options;
         audio = new RaylibAudioOutput();
@@ -46,11 +50,9 @@ internal sealed class DesktopHost : IDisposable
         services.Sound.Output = audio;
 
         scene = new Scene(services);
+        device = DeviceStandIn.Install(scene, profile);
         try
         {
-            scene.Screen.Width = options.Width;
-            scene.Screen.Height = options.Height;
-            scene.Screen.SafeArea = new ShadowShot.Engine.Rendering.ScreenRect(0, 0, options.Width, options.Height);
             scene.Build(() => GameScene.Build(scene));
             driver = new FrameDriver(scene, () => RaylibInput.Read(letterbox));
             devRun = new DevRun(driver, new DevRunOptions
@@ -65,6 +67,7 @@ internal sealed class DesktopHost : IDisposable
         catch
         {
             scene.Dispose();
+            device.Dispose();
             audio.Dispose();
             throw;
         }
@@ -72,13 +75,14 @@ internal sealed class DesktopHost : IDisposable
         world = new WorldRenderer(scene);
         target = LoadRenderTexture(options.Width, options.Height);
         SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        chrome = new DeviceChromeRenderer(device, ui.Fonts);
     }
 
     /// <summary>How each kind of overlay is drawn above the interface.</summary>
     public OverlayDrawers OverlayDrawers { get; } = new();
 
     /// <summary>Opens the window, runs until it is closed or the frame count is reached, and returns the exit code.</summary>
-    public static int Run(DesktopOptions options)
+    public static int Run(DesktopOptions options, DeviceProfile profile)
     {
         InputRecording? replay = null;
         if (options.ReplayPath is { } replayPath)
@@ -111,7 +115,7 @@ internal sealed class DesktopHost : IDisposable
             FitToMonitor(options.Width, options.Height);
             // Mirrored shapes and outline bands reach the screen in the other winding; both must draw.
             Rlgl.DisableBackfaceCulling();
-            using var host = new DesktopHost(options, replay);
+            using var host = new DesktopHost(options, profile, replay);
             return host.Loop();
         }
         finally
@@ -124,9 +128,10 @@ internal sealed class DesktopHost : IDisposable
     static void FitToMonitor(int width, int height)
     {
         var monitor = GetCurrentMonitor();
-        var room = 0.9f * GetMonitorHeight(monitor);
-        if (room <= 0f || height <= room) return;
-        var scale = room / height;
+        var roomHeight = 0.9f * GetMonitorHeight(monitor);
+        var roomWidth = 0.9f * GetMonitorWidth(monitor);
+        if (roomHeight <= 0f || roomWidth <= 0f || (height <= roomHeight && width <= roomWidth)) return;
+        var scale = MathF.Min(roomHeight / height, roomWidth / width);
         SetWindowSize((int)(width * scale), (int)(height * scale));
     }
 
@@ -187,6 +192,8 @@ internal sealed class DesktopHost : IDisposable
         // The interface goes straight into the window at its own scale, so its text stays sharp at any size.
         ui.Draw(scene, letterbox.Scale, new Vector2(letterbox.OffsetX, letterbox.OffsetY));
         OverlayDrawers.Draw(scene.Overlays, letterbox);
+        // The device's own bars and cut-outs lie over everything the game draws, as a phone's do.
+        chrome.Draw(letterbox.Scale, new Vector2(letterbox.OffsetX, letterbox.OffsetY));
         EndDrawing();
     }
 
@@ -196,6 +203,7 @@ internal sealed class DesktopHost : IDisposable
         BeginCoverageBlend();
         ui.Draw(scene);
         OverlayDrawers.Draw(scene.Overlays, new Letterbox(1f, 0f, 0f, options.Width, options.Height));
+        chrome.Draw(1f, Vector2.Zero);
         EndBlendMode();
         EndTextureMode();
         var image = LoadImageFromTexture(target.Texture);
@@ -219,6 +227,7 @@ internal sealed class DesktopHost : IDisposable
         world.Dispose();
         devRun.Dispose();
         scene.Dispose();
+        device.Dispose();
         Preferences.FinishWrites(scene.Services.Preferences);
         audio.Dispose();
     }

@@ -1,3 +1,4 @@
+using ShadowShot.Desktop.Device;
 using ShadowShot.Engine.Core;
 
 namespace ShadowShot.Desktop;
@@ -24,9 +25,11 @@ public static class Program
             Console.Out.WriteLine(DesktopOptions.Usage);
             return 0;
         }
+        var device = DeviceSelection.Choose(options, Console.Out, Console.Error, out var exitCode);
+        if (device == null) return exitCode;
         try
         {
-            return DesktopHost.Run(options);
+            return DesktopHost.Run(options with { Width = device.Width, Height = device.Height }, device);
         }
         catch (Exception e)
         {

@@ -58,6 +58,10 @@ public sealed class DesktopOptionsTests
     [InlineData("--fullscreen", "unknown option '--fullscreen'")]
     [InlineData("-level 3", "unexpected argument '-level'")]
     [InlineData("3", "unexpected argument '3'")]
+    [InlineData("--device", "--device needs a value")]
+    [InlineData("--device=", "--device needs a device name")]
+    [InlineData("--device ios-notch-1125x2436 --profile 720x1280", "--device and --profile do not go together")]
+    [InlineData("--profile 720x1280 --device list", "--device and --profile do not go together")]
     public void Rejects_with_a_message_naming_the_fault(string commandLine, string expected)
     {
         var error = Assert.Throws<OptionsException>(() => DesktopOptions.Parse(Split(commandLine)));

@@ -56,47 +56,53 @@ internal static class DeviceChrome
             if (window.DarkIcons) icons = DarkIcon;
         }
 
+        // The clock from the left and the icons from the right, each kept to its side of the screen and clear of
+        // any cut-out in the bar, shrunk to fit between them where the room is short (a notch's ears).
         var textHeight = height * 0.42f;
-        var middle = height / 2f;
         var margin = MathF.Max(height * 0.35f, profile.Width * 0.04f);
+        var (leftStart, leftLimit, rightLimit, rightEnd) = FreeEars(profile, height, margin);
         var clock = now.ToString("HH:mm", CultureInfo.InvariantCulture);
-        var clockWidth = textHeight * 2.6f;
-        var clockX = ClearOfCutouts(profile, margin, clockWidth, height, fromLeft: true);
-        shapes.Add(new ChromeShape(ChromeShapeKind.Text, clockX, middle - textHeight / 2f, clockWidth, textHeight, icons, Text: clock));
+        var clockScale = MathF.Min(1f, (leftLimit - leftStart) / (textHeight * 2.6f));
+        var clockHeight = textHeight * clockScale;
+        var middle = height / 2f;
+        shapes.Add(new ChromeShape(ChromeShapeKind.Text, leftStart, middle - clockHeight / 2f, clockHeight * 2.6f, clockHeight, icons, Text: clock));
 
         // Battery, wifi, signal, from the right edge inwards.
-        var icon = textHeight;
-        var right = profile.Width - ClearOfCutouts(profile, margin, icon * 4.4f, height, fromLeft: false);
+        var icon = textHeight * MathF.Min(1f, (rightEnd - rightLimit) / (textHeight * 4.4f));
+        var right = rightEnd;
         var batteryWidth = icon * 1.9f;
         var top = middle - icon * 0.4f;
         shapes.Add(new ChromeShape(ChromeShapeKind.Box, right - batteryWidth, top, batteryWidth, icon * 0.8f, icons, 0.3f, Outline: true));
         shapes.Add(new ChromeShape(ChromeShapeKind.Box, right - batteryWidth + icon * 0.15f, top + icon * 0.15f, (batteryWidth - icon * 0.3f) * 0.7f, icon * 0.5f, icons, 0.2f));
-        var wifiRight = right - batteryWidth - icon * 0.5f;
-        shapes.Add(new ChromeShape(ChromeShapeKind.Ellipse, wifiRight - icon, middle - icon * 0.45f, icon, icon * 0.9f, icons, Outline: true));
-        shapes.Add(new ChromeShape(ChromeShapeKind.Ellipse, wifiRight - icon * 0.65f, middle - icon * 0.1f, icon * 0.3f, icon * 0.3f, icons));
-        var signalRight = wifiRight - icon * 1.5f;
+        var wifiRight = right - batteryWidth - icon * 0.4f;
+        shapes.Add(new ChromeShape(ChromeShapeKind.Ellipse, wifiRight - icon * 0.9f, middle - icon * 0.45f, icon * 0.9f, icon * 0.9f, icons, Outline: true));
+        shapes.Add(new ChromeShape(ChromeShapeKind.Ellipse, wifiRight - icon * 0.6f, middle - icon * 0.15f, icon * 0.3f, icon * 0.3f, icons));
+        var signalRight = wifiRight - icon * 1.2f;
         for (var i = 0; i < 4; i++)
         {
             var barHeight = icon * (0.3f + 0.23f * i);
-            var x = signalRight - icon * (1.2f - 0.3f * i);
+            var x = signalRight - icon * (1.1f - 0.3f * i);
             shapes.Add(new ChromeShape(ChromeShapeKind.Box, x, middle + icon * 0.45f - barHeight, icon * 0.2f, barHeight, icons));
         }
     }
 
-    /// <summary>Where a status-bar item of <paramref name="width"/> starts, <paramref name="margin"/> from its side,
-    /// moved past any cut-out in the bar that it would meet. Measured from the left, or from the right edge.</summary>
-    static float ClearOfCutouts(DeviceProfile profile, float margin, float width, float barHeight, bool fromLeft)
+    /// <summary>The room for the clock (<c>leftStart</c> to <c>leftLimit</c>) and for the icons (<c>rightLimit</c> to
+    /// <c>rightEnd</c>): each side of the bar from its margin to the middle or to the first cut-out in the bar.</summary>
+    static (float LeftStart, float LeftLimit, float RightLimit, float RightEnd) FreeEars(DeviceProfile profile, float barHeight, float margin)
     {
-        var start = margin;
+        var leftStart = margin;
+        var rightEnd = profile.Width - margin;
+        var leftLimit = profile.Width / 2f;
+        var rightLimit = profile.Width / 2f;
         foreach (var cut in profile.Cutouts)
         {
-            var top = profile.Height - cut.YMax;
-            if (top >= barHeight) continue;
-            var near = fromLeft ? cut.X : profile.Width - cut.XMax;
-            var far = fromLeft ? cut.XMax : profile.Width - cut.X;
-            if (start < far && near < start + width) start = far + margin * 0.5f;
+            if (profile.Height - cut.YMax >= barHeight) continue;
+            if (cut.X <= leftStart) leftStart = MathF.Max(leftStart, cut.XMax + margin * 0.5f);
+            else if (cut.X - margin * 0.5f < leftLimit) leftLimit = cut.X - margin * 0.5f;
+            if (cut.XMax >= rightEnd) rightEnd = MathF.Min(rightEnd, cut.X - margin * 0.5f);
+            else if (cut.XMax + margin * 0.5f > rightLimit) rightLimit = cut.XMax + margin * 0.5f;
         }
-        return start;
+        return (leftStart, MathF.Max(leftLimit, leftStart), MathF.Min(rightLimit, rightEnd), rightEnd);
     }
 
     static void Cutout(List<ChromeShape> shapes, DeviceProfile profile, PixelRect cut)

@@ -24,7 +24,8 @@ public static class InterfaceScene
     {
         var canvasObject = new GameObject("Canvas");
         var canvas = canvasObject.AddComponent<Canvas>();
-        canvas.ReferenceHeight = 1920f;
+        // 1080 by 1920 units on a 9 by 16 screen; a narrower screen keeps the 1080 units across and grows taller.
+        canvas.ReferenceHeight = MathF.Max(1920f, 1080f * Screen.Height / Screen.Width);
 
         var maxPanel = Stretch("MaxPanel", canvasObject.Transform);
         var safePanel = Stretch("SafePanel", maxPanel);

@@ -1,5 +1,4 @@
 using ShadowShot.Engine.Core;
-using ShadowShot.Platform.Devices;
 
 namespace ShadowShot.Platform.Android;
 
@@ -9,5 +8,5 @@ public static class AndroidBridge
     /// <summary>The engine's player class, whose static "currentActivity" is the host activity.</summary>
     public const string PlayerClass = "com.shadowshot.engine.GamePlayer";
 
-    public static IAndroidBridge? Current => Scene.Current is { } scene ? DeviceStandIn.Of(scene)?.Bridge : null;
+    public static IAndroidBridge? Current => Scene.Current?.Services.Get<IAndroidBridge>();
 }

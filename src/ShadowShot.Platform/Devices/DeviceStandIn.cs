@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using ShadowShot.Engine.Core;
 using ShadowShot.Engine.Rendering;
 using ShadowShot.Platform.Android;
@@ -7,13 +6,12 @@ namespace ShadowShot.Platform.Devices;
 
 /// <summary>
 /// A scene's stand-in for the device of a profile: the logical screen takes the profile's size, density and safe area
-/// (raised above a navigation bar), and an Android profile gets a device bridge that answers from it. Install it
+/// (raised above a navigation bar), and an Android profile gets a device bridge that answers from it. Both are
+/// registered in the scene's services (as <see cref="DeviceStandIn"/> and <see cref="IAndroidBridge"/>). Install it
 /// before the scene is built; dispose it with the scene (it stops the bridge's UI thread).
 /// </summary>
 public sealed class DeviceStandIn : IDisposable
 {
-    static readonly ConditionalWeakTable<Scene, DeviceStandIn> ByScene = [];
-
     DeviceStandIn(DeviceProfile profile)
     {
         Profile = profile;
@@ -35,7 +33,7 @@ public sealed class DeviceStandIn : IDisposable
         }
     }
 
-    public static DeviceStandIn? Of(Scene scene) => ByScene.TryGetValue(scene, out var device) ? device : null;
+    public static DeviceStandIn? Of(Scene scene) => scene.Services.Get<DeviceStandIn>();
 
     public static DeviceStandIn Install(Scene scene, DeviceProfile profile)
     {
@@ -47,7 +45,9 @@ public sealed class DeviceStandIn : IDisposable
         scene.Screen.Height = profile.Height;
         scene.Screen.Dpi = profile.Dpi;
         scene.Screen.SafeArea = new ScreenRect(safe.X, safe.Y, safe.Width, safe.Height);
-        ByScene.AddOrUpdate(scene, device);
+        scene.Services.Set(device);
+        if (device.Bridge != null) scene.Services.Set<IAndroidBridge>(device.Bridge);
+        else scene.Services.Remove<IAndroidBridge>();
         return device;
     }
 
