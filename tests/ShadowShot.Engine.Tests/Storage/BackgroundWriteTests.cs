@@ -49,6 +49,30 @@ public sealed class BackgroundWriteTests : IDisposable
     }
 
     [Fact]
+    public void The_writer_writes_in_order_never_loses_the_newest_and_a_finished_wait_means_it_is_written()
+    {
+        var written = new List<long>();
+        var writer = new PreferencesWriter(s =>
+        {
+            lock (written) written.Add(s.Sequence);
+            if (s.Sequence % 7 == 0) Thread.SpinWait(2000);
+        }, "test writer");
+        var random = new Random(16);
+        for (long sequence = 1; sequence <= 100_000; sequence++)
+        {
+            Assert.True(writer.Post(new PreferencesSnapshot(sequence, [], 0)));
+            if (random.Next(50) != 0) continue;
+            Assert.True(writer.WaitForWrites(Patience));
+            lock (written) Assert.Equal(sequence, written[^1]);
+        }
+        writer.Dispose();
+
+        Assert.Equal(100_000, written[^1]);
+        for (var i = 1; i < written.Count; i++) Assert.True(written[i] > written[i - 1], $"write {i} of {written[i]} came after {written[i - 1]}");
+        Assert.False(writer.Post(new PreferencesSnapshot(100_001, [], 0)));
+    }
+
+    [Fact]
     public void A_flush_writes_the_values_as_they_were_when_it_was_called()
     {
         using var store = new PreferencesStore(StorePath, writeInBackground: true);
