@@ -11,10 +11,10 @@ using ShadowShot.Engine.UI;
 namespace ShadowShot.Engine.Core;
 
 /// <summary>
-/// The one scene: every game object, the frame loop and the subsystems it drives. One frame runs, in order:
-/// input snapshot, interface pointer routing (button clicks), started, fixed physics steps with their callbacks,
-/// update, timing (waits, repeats, main-thread queue), tweens and effects, then the objects destroyed during the
-/// frame leave. The host draws afterwards. The scene belongs to the thread that made it (the frame thread): while a
+/// The one scene: every game object, the frame loop and the subsystems it drives. One frame runs the systems of
+/// <see cref="FrameSystems"/>, by phase: input snapshot, interface pointer routing (button clicks), started, fixed
+/// physics steps with their callbacks, update, timing (waits, repeats, main-thread queue), tweens and effects, then
+/// the objects destroyed during the frame leave. The host draws afterwards. The scene belongs to the thread that made it (the frame thread): while a
 /// frame runs, that thread's synchronization context posts to the main-thread queue, so an <c>await</c> comes back
 /// there. In debug builds, changing the scene from another thread throws.
 /// </summary>
@@ -29,6 +29,8 @@ public sealed class Scene : IDisposable
     readonly List<Component> pendingCreation = [];
     readonly FrameSynchronizationContext synchronizationContext;
     int frameThreadId;
+    InputFrame frameInput;
+    float frameDelta;
     int batchDepth;
     bool behavioursDirty;
 
@@ -51,6 +53,7 @@ public sealed class Scene : IDisposable
         Tweens = new TweenRunner(this);
         Effects = new EffectSystem(this);
         Ui = new UiSystem(this);
+        AddEngineSystems();
     }
 
     public ScreenInfo Screen { get; } = new();
@@ -59,7 +62,7 @@ public sealed class Scene : IDisposable
     public HostServices Services { get; }
 
     /// <summary>Screens drawn above the interface; the topmost that takes input keeps it from the scene.</summary>
-    public OverlayStack Overlays { get; } = new();
+    public SceneOverlays Overlays { get; } = new();
 
     /// <summary>True on the thread that runs this scene's frames.</summary>
     public bool IsFrameThread => Environment.CurrentManagedThreadId == frameThreadId;
@@ -78,7 +81,7 @@ public sealed class Scene : IDisposable
     public UiSystem Ui { get; }
 
     /// <summary>The waits for the end of the frame, after the host has drawn it.</summary>
-    public EndOfFrameQueue EndOfFrame { get; } = new();
+    public EndOfFrameWaits EndOfFrame { get; } = new();
 
     /// <summary>Raised once for every object as it is destroyed, after its components' destroyed moments.</summary>
     public event Action<GameObject>? ObjectDestroyed;
@@ -137,27 +140,38 @@ public sealed class Scene : IDisposable
         foreach (var root in roots) RefreshLiveness(root);
     }
 
-    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> real seconds with the host's input snapshot.</summary>
+    /// <summary>The frame, as the ordered list of systems that <see cref="RunFrame"/> runs.</summary>
+    public FrameSystems FrameSystems { get; } = new();
+
+    void AddEngineSystems()
+    {
+        FrameSystems.Add(FramePhase.Input, "app state", Services.Lifecycle.Deliver);
+        FrameSystems.Add(FramePhase.Input, "overlays and input snapshot", () => Input.Apply(Overlays.Route(frameInput, frameDelta)));
+        FrameSystems.Add(FramePhase.Input, "clocks", () => Clock.Advance(frameDelta));
+        FrameSystems.Add(FramePhase.PointerRouting, "interface pointer routing", () => Ui.RoutePointer(Input));
+        FrameSystems.Add(FramePhase.Start, "started", RunStarts);
+        FrameSystems.Add(FramePhase.Physics, "fixed physics steps", RunPhysics);
+        FrameSystems.Add(FramePhase.Update, "update", RunUpdates);
+        FrameSystems.Add(FramePhase.Timing, "waits, repeating calls, main-thread queue", Scheduler.RunUpdatePhase);
+        FrameSystems.Add(FramePhase.TweensAndEffects, "tweens", () => Tweens.Update(Clock.DeltaTime, Clock.UnscaledDeltaTime));
+        FrameSystems.Add(FramePhase.TweensAndEffects, "particle effects", () => Effects.Update(Clock.DeltaTime));
+        FrameSystems.Add(FramePhase.EndOfFrame, "destroyed objects leave", FlushDestroyQueue);
+        FrameSystems.Add(FramePhase.EndOfFrame, "lists compacted", CompactLists);
+    }
+
+    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> real seconds with the host's input snapshot: every
+    /// system of <see cref="FrameSystems"/> in order, with the frame's synchronization context current.</summary>
     public void RunFrame(float unscaledDelta, in InputFrame input)
     {
         if (current != this) throw new InvalidOperationException("A scene runs its frames on the thread that made it.");
         frameThreadId = Environment.CurrentManagedThreadId;
+        frameInput = input;
+        frameDelta = unscaledDelta;
         var outerContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(synchronizationContext);
         try
         {
-            Services.Lifecycle.Deliver();
-            Input.Apply(Overlays.Route(input, unscaledDelta));
-            Clock.Advance(unscaledDelta);
-            Ui.RoutePointer(Input);
-            RunStarts();
-            RunPhysics();
-            RunUpdates();
-            Scheduler.RunUpdatePhase();
-            Tweens.Update(Clock.DeltaTime, Clock.UnscaledDeltaTime);
-            Effects.Update(Clock.DeltaTime);
-            FlushDestroyQueue();
-            CompactLists();
+            FrameSystems.Run();
         }
         finally
         {
@@ -257,7 +271,7 @@ public sealed class Scene : IDisposable
         RefreshLiveness(component);
     }
 
-    void RunCreated(Component component)
+    static void RunCreated(Component component)
     {
         if (component.WasCreated || component.IsDestroyedComponent) return;
         component.WasCreated = true;
