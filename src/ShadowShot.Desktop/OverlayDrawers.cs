@@ -21,7 +21,7 @@ internal sealed class OverlayDrawers
         drawers[typeof(T)] = (overlay, view) => draw((T)overlay, view);
     }
 
-    public void Draw(OverlayStack stack, in Letterbox view)
+    public void Draw(SceneOverlays stack, in Letterbox view)
     {
         var items = stack.Items;
         for (var i = 0; i < items.Count; i++)

@@ -86,13 +86,16 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>Builds <paramref name="level"/> as the play button would, without the pages.</summary>
     public void BuildLevel(int level)
     {
+        // The game's hooks reach the scene that is current on this thread; it must be this game's.
+        if (Engine.Core.Scene.Current != Scene) throw new InvalidOperationException("Another scene is current on this thread.");
         GVar.selectedLevId = level;
         UIMain.AGameStartAndStop?.Invoke(true);
     }
 
     public Vector2 ScreenOf(Vector3 world)
     {
-        var p = Camera.Main!.WorldToScreenPoint(world);
+        var camera = Scene.FindAll<Camera>().First(c => c.IsLive && c.CompareTag(Camera.MainCameraTag));
+        var p = camera.WorldToScreenPoint(world);
         return new Vector2(p.X, p.Y);
     }
 

@@ -9,19 +9,19 @@ namespace ShadowShot.Engine.Input;
 public struct InputFrame
 {
     /// <summary>Pointer position in screen pixels of the logical screen, origin bottom-left, y up.</summary>
-    public Vector2 PointerPosition;
-    public bool PointerPressed;
-    public bool PointerReleased;
-    public bool PointerHeld;
+    public Vector2 PointerPosition { get; set; }
+    public bool PointerPressed { get; set; }
+    public bool PointerReleased { get; set; }
+    public bool PointerHeld { get; set; }
 
     /// <summary>Bit per <see cref="Key"/>: went down this frame.</summary>
-    public uint KeysPressed;
+    public uint KeysPressed { get; set; }
 
     /// <summary>Bit per <see cref="Key"/>: held at the end of the frame.</summary>
-    public uint KeysHeld;
+    public uint KeysHeld { get; set; }
 
     /// <summary>Bit per <see cref="Key"/>: went up this frame.</summary>
-    public uint KeysReleased;
+    public uint KeysReleased { get; set; }
 
     public static uint Bit(Key key) => 1u << (int)key;
 }

@@ -89,7 +89,7 @@ public sealed class PhysicsWorld : IDisposable
     internal BodyCollection LibraryBodies => world.BodyList;
 
     /// <summary>The fixtures a collider has now (for tests).</summary>
-    internal IReadOnlyList<Fixture> FixturesOf(Collider collider) => collider.Proxy?.Fixtures ?? [];
+    internal static IReadOnlyList<Fixture> FixturesOf(Collider collider) => collider.Proxy?.Fixtures ?? [];
 
     internal int NextColliderId() => ++colliderIds;
 
@@ -228,7 +228,7 @@ public sealed class PhysicsWorld : IDisposable
         Synced(proxy, position, angle);
     }
 
-    void Park(BodyProxy proxy)
+    static void Park(BodyProxy proxy)
     {
         proxy.Body!.Enabled = false;
         proxy.State = BodyState.Parked;

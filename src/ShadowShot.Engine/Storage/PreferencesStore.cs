@@ -285,7 +285,7 @@ public sealed class PreferencesStore : IPreferencesStore, IDisposable
     }
 
     /// <summary>Copies that a crash cut short before their rename.</summary>
-    IEnumerable<string> UnfinishedCopies()
+    string[] UnfinishedCopies()
     {
         var folder = Path.GetDirectoryName(FilePath)!;
         if (!Directory.Exists(folder)) return [];

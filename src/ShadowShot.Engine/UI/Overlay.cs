@@ -4,7 +4,7 @@ namespace ShadowShot.Engine.UI;
 
 /// <summary>
 /// A screen drawn above the interface (a modal panel, a banner, a status bar): it lives on the scene's
-/// <see cref="OverlayStack"/>, is updated once a frame on the frame thread in the input phase, and is drawn by the host
+/// <see cref="SceneOverlays"/>, is updated once a frame on the frame thread in the input phase, and is drawn by the host
 /// through a drawer the host keeps for its type. An overlay that takes input gets the frame's input, and everything
 /// beneath it (lower overlays and the scene) sees a frame with nothing pressed, released or typed.
 /// </summary>
@@ -14,7 +14,7 @@ public abstract class Overlay
     public virtual bool TakesInput => false;
 
     /// <summary>The stack it is open on, or null once closed.</summary>
-    public OverlayStack? Stack { get; internal set; }
+    public SceneOverlays? Stack { get; internal set; }
 
     public bool IsOpen => Stack != null;
 

@@ -5,8 +5,8 @@ namespace ShadowShot.Engine.Tests.Core;
 /// <summary>A behaviour that writes every lifecycle moment it receives into a shared journal.</summary>
 public sealed class Recorder : Behaviour
 {
-    public List<string>? Journal;
-    public Action? OnUpdate;
+    public List<string>? Journal { get; set; }
+    public Action? OnUpdate { get; set; }
 
     void Note(string moment) => Journal?.Add($"{Name}.{moment}");
 

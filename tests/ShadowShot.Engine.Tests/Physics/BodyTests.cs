@@ -274,7 +274,7 @@ public sealed class BodyTests
         probe.Transform.LocalPosition = new Vector3(3f, 0f, 0f);
         var probeCircle = probe.Circle(0.3f, trigger: true);
         scene.Frames(2);
-        var fixture = Assert.Single(scene.Physics.FixturesOf(probeCircle));
+        var fixture = Assert.Single(PhysicsWorld.FixturesOf(probeCircle));
         Assert.Contains("Zone:overlap began:Probe", log);
 
         shell.SetActive(false);
@@ -286,14 +286,14 @@ public sealed class BodyTests
 
         if (probeSwitchedOffWhilePooled)
         {
-            Assert.Empty(scene.Physics.FixturesOf(probeCircle));
+            Assert.Empty(PhysicsWorld.FixturesOf(probeCircle));
             Assert.Single(rb.ActiveBody!.FixtureList);
             Assert.Empty(log);
         }
         else
         {
             // Nothing changed while pooled, so the shape was kept rather than built again.
-            Assert.Same(fixture, Assert.Single(scene.Physics.FixturesOf(probeCircle)));
+            Assert.Same(fixture, Assert.Single(PhysicsWorld.FixturesOf(probeCircle)));
             Assert.Equal(["Zone:overlap began:Probe", "Zone:overlap stays:Probe"], log);
         }
     }

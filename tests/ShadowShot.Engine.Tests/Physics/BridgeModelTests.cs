@@ -293,7 +293,7 @@ public sealed class BridgeModelTests
             {
                 if (collider.AttachedRigidbody != owner)
                     return $"{collider.Name} belongs to {collider.AttachedRigidbody?.Name ?? "no body"}, the model says {owner?.Name ?? "no body"}";
-                var fixtures = world.FixturesOf(collider);
+                var fixtures = PhysicsWorld.FixturesOf(collider);
                 if (fixtures.Count != (extent == null ? 0 : 1))
                     return $"{collider.Name} has {fixtures.Count} fixtures, the model expects {(extent == null ? 0 : 1)}";
                 if (extent is not { } box) continue;

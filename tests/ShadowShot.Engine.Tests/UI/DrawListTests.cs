@@ -22,7 +22,7 @@ public sealed class DrawListTests
     public void Canvases_draw_by_sort_order_and_each_tree_parent_first_then_children_in_order()
     {
         using var stage = new UiStage();
-        var overlay = stage.NewCanvas("overlay", sortOrder: 5);
+        var overlay = UiStage.NewCanvas("overlay", sortOrder: 5);
         stage.Graphic<Image>("popup", new Rect(0f, 0f, 10f, 10f), overlay.Transform);
         var page = stage.Graphic<Image>("page", new Rect(0f, 0f, 1080f, 1920f));
         var header = stage.Graphic<Image>("header", new Rect(0f, 1700f, 1080f, 220f), page.Transform);
@@ -121,7 +121,7 @@ public sealed class DrawListTests
             label.GameObject.AddComponent<Shadow>();
             label.Value = $"Level {i}";
         }
-        stage.NewCanvas("overlay", sortOrder: 1);
+        UiStage.NewCanvas("overlay", sortOrder: 1);
         var at = UiStage.CenterOf(stage.Scene.Find("button 3")!.Transform.GameObject.GetRequiredComponent<Button>());
         stage.MoveTo(at);
         stage.Press(at);

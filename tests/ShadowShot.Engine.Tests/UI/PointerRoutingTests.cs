@@ -12,7 +12,7 @@ public sealed class PointerRoutingTests
 
     public sealed class Watcher : Behaviour
     {
-        public Action? OnUpdate;
+        public Action? OnUpdate { get; set; }
 
         protected internal override void Update() => OnUpdate?.Invoke();
     }
@@ -247,7 +247,7 @@ public sealed class PointerRoutingTests
         using var stage = new UiStage();
         stage.Canvas.SortOrder = firstOrder;
         stage.Button("first", Centre);
-        var second = stage.NewCanvas("second canvas", sortOrder: secondOrder);
+        var second = UiStage.NewCanvas("second canvas", sortOrder: secondOrder);
         stage.Button("second", Centre, second.Transform);
 
         stage.Tap(new Vector2(250f, 400f));

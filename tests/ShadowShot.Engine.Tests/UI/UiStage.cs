@@ -34,7 +34,7 @@ internal sealed class UiStage : IDisposable
 
     public UiSystem Ui => Scene.Ui;
 
-    public Canvas NewCanvas(string name, float referenceHeight = 1920f, int sortOrder = 0)
+    public static Canvas NewCanvas(string name, float referenceHeight = 1920f, int sortOrder = 0)
     {
         var canvas = new GameObject(name).AddComponent<Canvas>();
         canvas.ReferenceHeight = referenceHeight;

@@ -231,7 +231,7 @@ public sealed class ScoreStore : IDisposable
         After,
     }
 
-    ScorePage PublicPage(DbConnection connection, string boardId, string? requester, int rows, Place place, (long Score, long Seq)? after)
+    static ScorePage PublicPage(DbConnection connection, string boardId, string? requester, int rows, Place place, (long Score, long Seq)? after)
     {
         using var transaction = connection.BeginTransaction();
         var me = requester is null ? null : Rows(connection, transaction, PlayerRowSql, ("@board", boardId), ("@player", requester)).FirstOrDefault();
@@ -270,7 +270,7 @@ public sealed class ScoreStore : IDisposable
         return Page(boardId, LeaderboardCollection.Public, requester, page, firstRank, more, me is null ? null : me.At(myRank), total);
     }
 
-    ScorePage SocialPage(DbConnection connection, string boardId, string? requester, int rows, Place place, (long Score, long Seq)? after)
+    static ScorePage SocialPage(DbConnection connection, string boardId, string? requester, int rows, Place place, (long Score, long Seq)? after)
     {
         var circle = requester is null
             ? []
@@ -357,7 +357,7 @@ public sealed class ScoreStore : IDisposable
         return found;
     }
 
-    long Rank(DbConnection connection, DbTransaction? transaction, string boardId, long score, long seq)
+    static long Rank(DbConnection connection, DbTransaction? transaction, string boardId, long score, long seq)
     {
         var bucket = score / ScoreSchema.BucketWidth;
         using var command = Sql.Command(connection, transaction, RankSql,

@@ -8,7 +8,7 @@ namespace ShadowShot.Engine.UI;
 /// bottom up. In the input phase of each frame the overlays are updated from the top down; the topmost one that takes
 /// input keeps the frame's input from those beneath it and from the scene. Open and close overlays on the frame thread.
 /// </summary>
-public sealed class OverlayStack
+public sealed class SceneOverlays
 {
     readonly List<Overlay> overlays = [];
     InputFrame sceneFrame;

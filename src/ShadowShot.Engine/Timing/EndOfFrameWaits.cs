@@ -4,11 +4,11 @@ namespace ShadowShot.Engine.Timing;
 
 /// <summary>The waits for the end of the frame, resumed once the host has drawn it. Counted before it runs, so a wait
 /// begun while resuming waits for the end of the next frame.</summary>
-public sealed class EndOfFrameQueue
+public sealed class EndOfFrameWaits
 {
     readonly List<EndOfFrameWait> waits = [];
 
-    internal EndOfFrameQueue()
+    internal EndOfFrameWaits()
     {
     }
 
