@@ -1,6 +1,7 @@
 using ShadowShot.Engine.Hosting;
 using ShadowShot.Game.DevTools;
 using ShadowShot.Game.SceneSetup;
+using ShadowShot.Platform.Devices;
 
 namespace ShadowShot.Autoplay;
 
@@ -8,9 +9,18 @@ namespace ShadowShot.Autoplay;
 /// plays until a result or the time limit. Every frame's input is recorded, so the attempt can be replayed.</summary>
 internal static class AttemptRun
 {
+    /// <summary>The device whose screen the attempts play on; null for the plain desktop.</summary>
+    public static DeviceProfile? Device { get; set; }
+
     public static (AttemptOutcome? Outcome, InputRecording Recording) Play(int level, PilotSettings settings, int seed, double maxSeconds)
     {
-        using var host = new HeadlessHost(GameScene.Build);
+        DeviceStandIn? standIn = null;
+        using var host = new HeadlessHost(scene =>
+        {
+            if (Device != null) standIn = DeviceStandIn.Install(scene, Device);
+            GameScene.Build(scene);
+        });
+        using var stopDevice = standIn;
         var recording = new InputRecording { Level = level, FrameDelta = host.FrameDelta };
         host.Recording = recording;
         host.StepFrame();

@@ -15,6 +15,8 @@ internal sealed record AutoplayOptions
           --out DIR          write the best clear of each level as DIR/level-NN.replay
           --jobs N           levels searched at once (default: the processor count)
           --human            play within a person's reach: at most 5 shots a second, aim off by up to 5 pixels
+          --device NAME      play on the screen of device NAME (its replays are level-NN.NAME.replay); with
+                             --check, the device FILE was recorded on
           --check FILE       replay FILE headless and print its result line
           --speed DIR        replay every DIR/*.replay five times and print simulated seconds per wall second
           --help             show this help
@@ -30,6 +32,7 @@ internal sealed record AutoplayOptions
     public bool Child { get; init; }
     public bool Help { get; init; }
     public bool Human { get; init; }
+    public string? Device { get; init; }
 
     public static AutoplayOptions Parse(string[] args)
     {
@@ -48,6 +51,7 @@ internal sealed record AutoplayOptions
                 "--check" => o with { Check = Path.GetFullPath(Value()) },
                 "--speed" => o with { Speed = Path.GetFullPath(Value()) },
                 "--human" => o with { Human = true },
+                "--device" => o with { Device = Value() },
                 "--child" => o with { Child = true },
                 "--help" => o with { Help = true },
                 _ => throw new ArgumentException($"unknown option '{name}'."),

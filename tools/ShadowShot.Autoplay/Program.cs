@@ -4,6 +4,7 @@ using ShadowShot.Engine.Core;
 using ShadowShot.Engine.Hosting;
 using ShadowShot.Game.DevTools;
 using ShadowShot.Game.Play;
+using ShadowShot.Platform.Devices;
 
 namespace ShadowShot.Autoplay;
 
@@ -29,9 +30,18 @@ public static class Program
             return 0;
         }
         Log.WriteToConsole = false;
+        if (options.Device is { } deviceName)
+        {
+            AttemptRun.Device = DeviceProfiles.Load().Find(deviceName);
+            if (AttemptRun.Device == null)
+            {
+                Console.Error.WriteLine($"ShadowShot.Autoplay: there is no device '{deviceName}'. The devices are: {string.Join(", ", DeviceProfiles.Load().Names)}.");
+                return 2;
+            }
+        }
         if (options.Check is { } file)
         {
-            var outcome = AttemptReplay.Run(InputRecording.Load(file));
+            var outcome = AttemptReplay.Run(InputRecording.Load(file), AttemptRun.Device);
             Console.WriteLine(outcome?.ToString() ?? "result: none (the recording ended before a result)");
             return outcome is { Cleared: true } ? 0 : 1;
         }
@@ -55,7 +65,8 @@ public static class Program
         search.Run();
         if (options.OutDir != null && search.BestRecording is { } recording)
         {
-            var path = Path.Combine(options.OutDir, $"level-{level:00}.replay");
+            var device = options.Device == null ? "" : "." + options.Device;
+            var path = Path.Combine(options.OutDir, $"level-{level:00}{device}.replay");
             recording.Save(path);
             // The replay test reads this line back as the result the recording must still reach.
             File.AppendAllText(path, $"# {search.Best}\n");
@@ -76,6 +87,7 @@ public static class Program
                 start.ArgumentList.Add(a);
             if (options.OutDir != null) { start.ArgumentList.Add("--out"); start.ArgumentList.Add(options.OutDir); }
             if (options.Human) start.ArgumentList.Add("--human");
+            if (options.Device != null) { start.ArgumentList.Add("--device"); start.ArgumentList.Add(options.Device); }
             using var child = Process.Start(start)!;
             var output = child.StandardOutput.ReadToEnd();
             child.WaitForExit();

@@ -1,18 +1,26 @@
 using ShadowShot.Engine.Hosting;
 using ShadowShot.Game.SceneSetup;
+using ShadowShot.Platform.Devices;
 
 namespace ShadowShot.Game.DevTools;
 
 /// <summary>Plays a recorded attempt back on the headless host: a fresh scene, its first frame, the recording's level
-/// started through <see cref="AttemptDriver"/> as the recording did, then the recorded frames.</summary>
+/// started through <see cref="AttemptDriver"/> as the recording did, then the recorded frames. A recording made on a
+/// device's screen plays back on that device (its pointer positions are that screen's pixels).</summary>
 public static class AttemptReplay
 {
     /// <summary>How the attempt ended, or null when the recording ran out before a result.</summary>
-    public static AttemptOutcome? Run(InputRecording recording)
+    public static AttemptOutcome? Run(InputRecording recording, DeviceProfile? device = null)
     {
         ArgumentNullException.ThrowIfNull(recording);
         var level = recording.Level ?? throw new ArgumentException("The recording names no level.", nameof(recording));
-        using var host = new HeadlessHost(GameScene.Build);
+        DeviceStandIn? standIn = null;
+        using var host = new HeadlessHost(scene =>
+        {
+            if (device != null) standIn = DeviceStandIn.Install(scene, device);
+            GameScene.Build(scene);
+        });
+        using var stopDevice = standIn;
         var player = host.Replay(recording);
         host.StepFrame();
         using var attempt = AttemptDriver.Begin(level);
