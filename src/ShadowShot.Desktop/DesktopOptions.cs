@@ -25,7 +25,8 @@ internal sealed record DesktopOptions
           --stats            print a line of play statistics at exit (frames, shells made, the last attempt's hits)
           --record FILE      record the input of the run into FILE (a replay); game time runs 1/60 s a frame
           --replay FILE      play FILE's recorded input instead of the mouse and keys, at its frame delta, and
-                             print the attempt's result line at the end (the replay names its level)
+                             print the attempt's result line at the end (the replay names its level); a replay
+                             is a check: it leaves saved progress as it was
           --cue-log          print a line for every sound cue played: "cue: NAME at MS" (MS: Unix time)
           --exit-after-first-frame
                              exit once the first frame is on screen, printing the milliseconds since the
@@ -176,6 +177,8 @@ internal sealed record DesktopOptions
         var folder = Path.GetDirectoryName(full);
         if (folder == null || !Directory.Exists(folder))
             throw new OptionsException($"--record: the folder '{folder}' does not exist.");
+        // Found out now rather than after the whole run, when the recording would be lost.
+        if (WritableFile.WhyNot(full) is { } reason) throw new OptionsException($"--record: cannot write '{full}': {reason}");
         return full;
     }
 

@@ -9,6 +9,8 @@ public sealed class CommandLineTests
     [InlineData("--level 99", "--level needs a whole number from 0 to 15")]
     [InlineData("--frames", "--frames needs a value")]
     [InlineData("--windowed", "unknown option '--windowed'")]
+    // A folder that takes no new files, not even from root.
+    [InlineData("--record /proc/attempt.replay", "--record: cannot write '/proc/attempt.replay'")]
     public void Bad_options_exit_with_code_2_the_fault_and_the_usage(string commandLine, string fault)
     {
         var run = GameProcess.Run(null, Timeout, commandLine.Split(' '));

@@ -55,6 +55,8 @@ public sealed class DesktopOptionsTests
     [InlineData("--replay", "--replay needs a value")]
     [InlineData("--record /no/such/folder/attempt.replay", "--record: the folder '/no/such/folder' does not exist")]
     [InlineData("--record=", "--record needs a path")]
+    // A folder that takes no new files, not even from root.
+    [InlineData("--record /proc/attempt.replay", "--record: cannot write '/proc/attempt.replay'")]
     [InlineData("--fullscreen", "unknown option '--fullscreen'")]
     [InlineData("-level 3", "unexpected argument '-level'")]
     [InlineData("3", "unexpected argument '3'")]
@@ -86,6 +88,28 @@ public sealed class DesktopOptionsTests
                 () => DesktopOptions.Parse(["--replay", file, "--record", Path.Combine(folder, "new.replay")])).Message, StringComparison.Ordinal);
             Assert.Contains("is a folder", Assert.Throws<OptionsException>(
                 () => DesktopOptions.Parse(["--record", folder])).Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Checking_that_the_recording_can_be_written_writes_nothing()
+    {
+        var folder = Directory.CreateTempSubdirectory("shadowshot-options-").FullName;
+        try
+        {
+            var fresh = Path.Combine(folder, "fresh.replay");
+            var kept = Path.Combine(folder, "kept.replay");
+            File.WriteAllText(kept, "an earlier recording");
+
+            Assert.Equal(fresh, DesktopOptions.Parse(["--record", fresh]).RecordPath);
+            Assert.Equal(kept, DesktopOptions.Parse(["--record", kept]).RecordPath);
+
+            Assert.False(File.Exists(fresh));
+            Assert.Equal("an earlier recording", File.ReadAllText(kept));
         }
         finally
         {

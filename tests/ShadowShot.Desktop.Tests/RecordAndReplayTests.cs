@@ -32,6 +32,36 @@ public sealed class RecordAndReplayTests(VirtualDisplay display) : IClassFixture
         }
     }
 
+    /// <summary>A replay is a check of a recorded attempt: even one that beats the best score writes no progress.</summary>
+    [WindowFact]
+    public void A_replay_of_a_winning_attempt_prints_its_result_and_leaves_saved_progress_as_it_was()
+    {
+        var folder = Directory.CreateTempSubdirectory("shadowshot-replay-check-").FullName;
+        try
+        {
+            var replay = StoredReplays.PathOf("level-00.replay");
+            var expected = File.ReadLines(replay).Last(l => l.StartsWith("# result: ", StringComparison.Ordinal))[2..];
+            var prefs = Path.Combine(folder, "prefs.json");
+            var fresh = Path.Combine(folder, "fresh.json");
+            File.WriteAllText(prefs, "{}");
+            var before = File.ReadAllBytes(prefs);
+
+            foreach (var store in new[] { prefs, fresh })
+            {
+                var run = GameProcess.Run(display.Name, TimeSpan.FromSeconds(90), "--replay", replay, "--prefs", store);
+                Assert.True(run.ExitCode == 0, run.Describe());
+                Assert.Equal(expected, ResultLine(run.Output));
+            }
+
+            Assert.Equal(before, File.ReadAllBytes(prefs));
+            Assert.Equal(["prefs.json"], Directory.GetFiles(folder).Select(Path.GetFileName));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Fact]
     public void A_replay_file_that_cannot_be_read_is_refused_with_its_line()
     {

@@ -43,7 +43,7 @@ public sealed class SoundTests(VirtualDisplay display, SoundServer sound) : ICla
             }
             // A scripted attempt: level 00's stored solution fires, hits, snaps the piece home and wins a new best.
             var attempt = GameProcess.Run(display.Name, Patience, sink.Environment,
-                "--replay", StoredReplay("level-00.replay"), "--cue-log", "--prefs", Path.Combine(folder, "attempt.json"));
+                "--replay", StoredReplays.PathOf("level-00.replay"), "--cue-log", "--prefs", Path.Combine(folder, "attempt.json"));
             Assert.True(attempt.ExitCode == 0, attempt.Describe());
             Assert.Contains("result: level 00 cleared", attempt.Output, StringComparison.Ordinal);
             Thread.Sleep(800);
@@ -107,14 +107,4 @@ public sealed class SoundTests(VirtualDisplay display, SoundServer sound) : ICla
             .Where(l => l.StartsWith("cue: ", StringComparison.Ordinal))
             .Select(l => l["cue: ".Length..].Split(" at "))
             .Select(p => (p[0], double.Parse(p[1], CultureInfo.InvariantCulture)));
-
-    static string StoredReplay(string file)
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder != null; folder = folder.Parent)
-        {
-            var candidate = Path.Combine(folder.FullName, "tests", "ShadowShot.Game.Tests", "Replays", file);
-            if (File.Exists(candidate)) return candidate;
-        }
-        throw new FileNotFoundException("The stored replays were not found above the test folder.", file);
-    }
 }
