@@ -51,5 +51,12 @@ public sealed class DeviceStandIn : IDisposable
         return device;
     }
 
-    public void Dispose() => Bridge?.Dispose();
+    /// <summary>Stops the bridge, saying what it still held: the objects obtained and never released.</summary>
+    public void Dispose()
+    {
+        if (Bridge == null) return;
+        var held = Bridge.Unreleased;
+        if (held.Count > 0) Log.Info($"device bridge: {held.Count} object(s) never released: {string.Join(", ", held)}");
+        Bridge.Dispose();
+    }
 }

@@ -25,6 +25,27 @@ public class EveryDeviceTests
 
     [Theory]
     [MemberData(nameof(Profiles))]
+    public void The_start_logs_no_error_and_the_status_bar_is_styled_through_the_bridge_or_said_to_have_none(string name)
+    {
+        var device = Profile(name);
+        using var log = ShadowShot.Engine.Core.Log.Capture();
+        using var game = HeadlessGame.StartOn(device);
+        game.Host.StepFrames(5);
+
+        var bridge = game.Device!.Bridge;
+        Assert.Equal(device.Os == DeviceOs.Android, bridge != null);
+        if (bridge != null)
+        {
+            Assert.True(bridge.WaitForUiThread(TimeSpan.FromSeconds(10)));
+            Assert.True(bridge.Window.StatusBarRequested);
+            Assert.Equal(device.ApiLevel >= 30 ? 3 : 2, bridge.Unreleased.Count);
+        }
+        Assert.Empty(log.Errors);
+        Assert.Equal(bridge == null ? 1 : 0, log.Lines.Count(l => l.StartsWith("StatusBar: no Android device bridge", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [MemberData(nameof(Profiles))]
     public void The_walls_leave_the_status_bar_and_the_bottom_inset_free(string name)
     {
         var device = Profile(name);
