@@ -43,6 +43,19 @@ public sealed class DeviceSelectionTests
         Assert.Equal(DeviceProfiles.Load().Names, rows);
     }
 
+    [Fact]
+    public void The_executable_lists_the_devices_and_refuses_an_unknown_one_before_any_window_opens()
+    {
+        var list = GameProcess.Run(null, TimeSpan.FromSeconds(60), "--device", "list");
+        Assert.True(list.ExitCode == 0, list.Describe());
+        Assert.Contains("ios-notch-1125x2436", list.Output, StringComparison.Ordinal);
+
+        var unknown = GameProcess.Run(null, TimeSpan.FromSeconds(60), "--device", "phone-of-dreams", "--frames", "1");
+        Assert.True(unknown.ExitCode == 2, unknown.Describe());
+        Assert.Contains("there is no device 'phone-of-dreams'", unknown.Errors, StringComparison.Ordinal);
+        Assert.DoesNotContain("No display", unknown.Errors, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("\"statusBarPx\": 118", "\"statusBarPx\": -3", "statusBarPx")]
     [InlineData("\"height\": 2282}", "\"height\": 2500}", "safeArea.height")]
