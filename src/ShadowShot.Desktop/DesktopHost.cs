@@ -33,6 +33,8 @@ internal sealed class DesktopHost : IDisposable
     readonly RenderTexture2D target;
     readonly DeviceStandIn device;
     readonly DeviceChromeRenderer chrome;
+    readonly RaylibScreenCapture capture;
+    readonly DevPanelDrawer devPanelDrawer;
     Letterbox letterbox;
     int targetFps;
 
@@ -62,6 +64,8 @@ internal sealed class DesktopHost : IDisposable
                 Replay = replay,
                 PrintStats = options.PrintStats,
                 CueLog = options.CueLog ? Console.Out : null,
+                DevPanel = options.DevPanel,
+                Command = options.DevCommand,
             });
         }
         catch
@@ -76,6 +80,10 @@ internal sealed class DesktopHost : IDisposable
         target = LoadRenderTexture(options.Width, options.Height);
         SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         chrome = new DeviceChromeRenderer(device, ui.Fonts);
+        capture = new RaylibScreenCapture(target, () => ui.Draw(scene), options.Width, options.Height);
+        scene.Services.ScreenCapture = capture;
+        devPanelDrawer = new DevPanelDrawer(ui.Fonts);
+        OverlayDrawers.Add<DevPanel>(devPanelDrawer.Draw);
     }
 
     /// <summary>How each kind of overlay is drawn above the interface.</summary>
@@ -146,10 +154,12 @@ internal sealed class DesktopHost : IDisposable
             }
             letterbox = Letterbox.Fit(GetScreenWidth(), GetScreenHeight(), options.Width, options.Height);
             driver.Step(GetFrameTime());
+            RaylibScreenshotKey.HoldDown();
             devRun.AfterFrame();
 
             DrawLogicalScreen();
             Present(letterbox);
+            capture.FrameDrawn();
             scene.EndFrame();
             if (driver.Frame == 1 && options.ExitAfterFirstFrame)
             {
@@ -223,6 +233,8 @@ internal sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         ui.Dispose();
+        devPanelDrawer.Dispose();
+        capture.Dispose();
         UnloadRenderTexture(target);
         world.Dispose();
         devRun.Dispose();

@@ -31,6 +31,8 @@ internal sealed record DesktopOptions
           --exit-after-first-frame
                              exit once the first frame is on screen, printing the milliseconds since the
                              process started
+          --dev              developer tools on: F12 opens the developer panel over the game
+          --dev-command NAME run the developer command NAME after the first frame (Debug0.通关, or 通关)
           --help             show this help and exit
 
         Values follow their option as the next argument or after '=' (--level=3).
@@ -66,6 +68,12 @@ internal sealed record DesktopOptions
 
     public bool CueLog { get; init; }
 
+    /// <summary>The developer tools are on (<c>--dev</c>): F12 opens the developer panel.</summary>
+    public bool DevPanel { get; init; }
+
+    /// <summary>The developer command to run after the first frame, or null.</summary>
+    public ShadowShot.Game.DevTools.DevCommand? DevCommand { get; init; }
+
     /// <summary>Parses the arguments strictly: unknown, repeated or malformed options throw <see cref="OptionsException"/>.
     /// Without --prefs, a SHADOWSHOT_PREFS that cannot hold the store is refused too.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args) =>
@@ -90,7 +98,7 @@ internal sealed record DesktopOptions
             }
             if (!seen.Add(name)) throw new OptionsException($"{name} is given more than once.");
 
-            if (name is "--help" or "--stats" or "--exit-after-first-frame" or "--cue-log")
+            if (name is "--help" or "--stats" or "--exit-after-first-frame" or "--cue-log" or "--dev")
             {
                 if (inlineValue != null) throw new OptionsException($"{name} takes no value.");
                 options = name switch
@@ -98,6 +106,7 @@ internal sealed record DesktopOptions
                     "--help" => options with { ShowHelp = true },
                     "--stats" => options with { PrintStats = true },
                     "--cue-log" => options with { CueLog = true },
+                    "--dev" => options with { DevPanel = true },
                     _ => options with { ExitAfterFirstFrame = true },
                 };
                 continue;
@@ -121,6 +130,7 @@ internal sealed record DesktopOptions
                 "--device" => options with { Device = ParseDevice(Value()) },
                 "--record" => options with { RecordPath = ParseRecord(Value()) },
                 "--replay" => options with { ReplayPath = ParseReplay(Value()) },
+                "--dev-command" => options with { DevCommand = DevCommandOption.Parse(Value()) },
                 _ => throw new OptionsException($"unknown option '{name}'."),
             };
         }

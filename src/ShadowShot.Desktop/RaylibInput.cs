@@ -22,7 +22,6 @@ internal static class RaylibInput
         (Key.Up, KeyboardKey.Up),
         (Key.Down, KeyboardKey.Down),
         (Key.R, KeyboardKey.R),
-        (Key.F12, KeyboardKey.F12),
         (Key.A, KeyboardKey.A),
         (Key.D, KeyboardKey.D),
         (Key.M, KeyboardKey.M),
@@ -47,6 +46,8 @@ internal static class RaylibInput
             if (IsKeyDown(raylib)) frame.KeysHeld |= bit;
             if (IsKeyReleased(raylib)) frame.KeysReleased |= bit;
         }
+        // Raylib's own state of F12 is held down (see RaylibScreenshotKey): a press comes from its queue, for one frame.
+        if (RaylibScreenshotKey.Pressed()) frame.KeysPressed |= InputFrame.Bit(Key.F12);
         return frame;
     }
 }

@@ -11,6 +11,7 @@ public sealed class CommandLineTests
     [InlineData("--windowed", "unknown option '--windowed'")]
     // A folder that takes no new files, not even from root.
     [InlineData("--record /proc/attempt.replay", "--record: cannot write '/proc/attempt.replay'")]
+    [InlineData("--dev-command 删除", "there is no developer command '删除'. The commands are: LevelManager.加载场景")]
     public void Bad_options_exit_with_code_2_the_fault_and_the_usage(string commandLine, string fault)
     {
         var run = GameProcess.Run(null, Timeout, commandLine.Split(' '));

@@ -64,10 +64,25 @@ public sealed class DesktopOptionsTests
     [InlineData("--device=", "--device needs a device name")]
     [InlineData("--device ios-notch-1125x2436 --profile 720x1280", "--device and --profile do not go together")]
     [InlineData("--profile 720x1280 --device list", "--device and --profile do not go together")]
+    [InlineData("--dev=yes", "--dev takes no value")]
+    [InlineData("--dev-command", "--dev-command needs a value")]
+    [InlineData("--dev-command nothing", "--dev-command: there is no developer command 'nothing'. The commands are: LevelManager.加载场景, ")]
+    [InlineData("--dev-command AAA", "names 2 developer commands (Screenshots3.AAA, Test.AAA); give the full name")]
     public void Rejects_with_a_message_naming_the_fault(string commandLine, string expected)
     {
         var error = Assert.Throws<OptionsException>(() => DesktopOptions.Parse(Split(commandLine)));
         Assert.Contains(expected, error.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--dev", true, null)]
+    [InlineData("--dev-command 通关", false, "Debug0.通关")]
+    [InlineData("--dev --dev-command=Test.AAA", true, "Test.AAA")]
+    public void Developer_tools_and_a_developer_command(string commandLine, bool panel, string? command)
+    {
+        var options = DesktopOptions.Parse(Split(commandLine));
+        Assert.Equal(panel, options.DevPanel);
+        Assert.Equal(command, options.DevCommand?.FullName);
     }
 
     [Fact]

@@ -9,18 +9,37 @@ internal sealed partial class LiveGame : IDisposable
     readonly RunningGame game;
     readonly string prefs = Path.Combine(Path.GetTempPath(), $"shadowshot-live-{Guid.NewGuid():N}.json");
 
-    public LiveGame(string display, params string[] args)
+    public LiveGame(string display, params string[] args) : this(display, null, args)
+    {
+    }
+
+    LiveGame(string display, string? workingDirectory, string[] args)
     {
         Display = display;
-        game = new RunningGame(display, [.. args, "--stats", "--prefs", prefs]);
+        game = new RunningGame(display, new Dictionary<string, string?>(), workingDirectory, [.. args, "--stats", "--prefs", prefs]);
         Window = Xdotool.FindGameWindow(display, TimeSpan.FromSeconds(60));
     }
+
+    /// <summary>The game run in <paramref name="workingDirectory"/>, where it writes what it writes by relative path.</summary>
+    public static LiveGame InFolder(string display, string workingDirectory, params string[] args) => new(display, workingDirectory, args);
 
     public string Display { get; }
     public string Window { get; }
     public string Output => game.Output;
 
     public bool WaitForLine(string start, TimeSpan within) => game.WaitForLine(start, within);
+
+    /// <summary>True once <paramref name="count"/> lines starting with <paramref name="start"/> have come.</summary>
+    public bool WaitForLines(string start, int count, TimeSpan within)
+    {
+        var deadline = DateTime.UtcNow + within;
+        while (Output.Split('\n').Count(l => l.StartsWith(start, StringComparison.Ordinal)) < count)
+        {
+            if (DateTime.UtcNow > deadline) return false;
+            Thread.Sleep(20);
+        }
+        return true;
+    }
 
     public void ClickAt(float fromLeft, float fromBottom) => Xdotool.ClickAt(Display, Window, fromLeft, fromBottom);
 

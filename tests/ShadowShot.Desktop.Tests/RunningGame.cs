@@ -17,13 +17,20 @@ internal sealed class RunningGame : IDisposable
     }
 
     public RunningGame(string display, IReadOnlyDictionary<string, string?> environment, params string[] args)
+        : this(display, environment, null, args)
+    {
+    }
+
+    /// <summary>As <see cref="RunningGame(string, IReadOnlyDictionary{string, string?}, string[])"/>, in
+    /// <paramref name="workingDirectory"/> (the tests' folder when null).</summary>
+    public RunningGame(string display, IReadOnlyDictionary<string, string?> environment, string? workingDirectory, string[] args)
     {
         var start = new ProcessStartInfo(GameProcess.DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
+            WorkingDirectory = workingDirectory ?? AppContext.BaseDirectory,
         };
         start.ArgumentList.Add(GameProcess.ExecutablePath);
         foreach (var arg in args) start.ArgumentList.Add(arg);

@@ -6,7 +6,8 @@ namespace ShadowShot.Game.DevTools;
 
 /// <summary>
 /// The developer features of the command line for one run of a host: the level shortcut, recording the run's input,
-/// playing a replay as a check of its result, and the statistics line. The host calls <see cref="AfterFrame"/> after
+/// playing a replay as a check of its result, the statistics line, the developer panel and a developer command run
+/// after the first frame. The host calls <see cref="AfterFrame"/> after
 /// every frame, stops when <see cref="Done"/>, and calls <see cref="Finish"/> at exit.
 /// </summary>
 public sealed class DevRun : IDisposable
@@ -29,6 +30,7 @@ public sealed class DevRun : IDisposable
         this.options = options ?? throw new ArgumentNullException(nameof(options));
         if (options.PrintStats) stats = new PlayStats();
         if (options.CueLog is { } cueOutput) cueLog = new CueLog(driver.Scene.Services.Sound, cueOutput);
+        if (options.DevPanel) Panel = DevPanel.Install(driver.Scene);
         if (options.Replay is { } replay)
         {
             playback = driver.Replay(replay);
@@ -66,6 +68,9 @@ public sealed class DevRun : IDisposable
     /// <summary>The replay has played out without a result, or its attempt has had its result for a second.</summary>
     public bool Done => playback != null && ((playback.Finished && attempt?.Outcome == null) || framesSinceResult > ReplayFramesAfterResult);
 
+    /// <summary>The developer panel, when the developer tools are on.</summary>
+    public DevPanel? Panel { get; }
+
     /// <summary>After every frame: the level starts after the first one (through the attempt driver when recording or
     /// replaying, so that a recording starts its attempt as its replay will); statistics are gathered.</summary>
     public void AfterFrame()
@@ -80,6 +85,7 @@ public sealed class DevRun : IDisposable
             if (recording != null) attempt = AttemptDriver.Begin(level);
             else DevStart.BeginLevel(level);
         }
+        if (options.Command is { } command) DevCommands.Run(command, scene);
     }
 
     /// <summary>At exit: the statistics line, the recording written, the attempt's result line. Returns false when

@@ -19,4 +19,9 @@ public sealed record DevRunOptions
 
     /// <summary>Where to print a line for every cue played (see <see cref="DevTools.CueLog"/>), or null.</summary>
     public TextWriter? CueLog { get; init; }
+    /// <summary>The developer tools are on: F12 opens the developer panel.</summary>
+    public bool DevPanel { get; init; }
+
+    /// <summary>A developer command to run after the first frame, or null.</summary>
+    public DevCommand? Command { get; init; }
 }

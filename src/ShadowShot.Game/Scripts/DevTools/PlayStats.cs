@@ -27,6 +27,6 @@ public sealed class PlayStats
         var hits = scene.FindAll<UIMain>().FirstOrDefault()?.hits ?? 0;
         var page = Pages.FirstOrDefault(p => scene.Find($"V_CG_{p}Panel")?.GetComponent<CanvasGroup>() is { Alpha: > 0.99f }) ?? "none";
         return string.Create(CultureInfo.InvariantCulture,
-            $"stats: frames={frames} shells={shells} hits={hits} played={(played ? "yes" : "no")} time={lastPlayTime} page={page}");
+            $"stats: frames={frames} shells={shells} hits={hits} played={(played ? "yes" : "no")} time={lastPlayTime} page={page} selected={GVar.selectedLevId:00}");
     }
 }
