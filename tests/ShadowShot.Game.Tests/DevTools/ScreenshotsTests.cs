@@ -181,6 +181,16 @@ public sealed class ScreenshotsTests : IDisposable
     }
 
     [Fact]
+    public void A_screenshot_still_being_written_is_finished_before_the_object_goes()
+    {
+        shots.JT();
+        game.Host.StepFrame();
+        GameObject.DestroyImmediate(shots.GameObject);
+        Assert.True(shots.Writes.IsCompleted);
+        AssertShowsScreen("12_24_2026 12_05_09.png", 7);
+    }
+
+    [Fact]
     public void A_capture_waiting_for_the_end_of_the_frame_dies_with_its_object()
     {
         shots.JT();

@@ -15,6 +15,9 @@ public sealed class Screenshots3 : Behaviour
 {
     public const string CheckFolder = "Assets/Screenshot/";
 
+    /// <summary>How long the end of the game waits for screenshots still being written.</summary>
+    static readonly TimeSpan WriteGrace = TimeSpan.FromSeconds(10);
+
     /// <summary>The texture that receives the screen pixels. When none is set, the first capture makes one of the
     /// capture size, as <see cref="AAA"/> does (so a scene need not hold a screen-sized image it may never use).</summary>
     public Texture2D? image;
@@ -50,6 +53,13 @@ public sealed class Screenshots3 : Behaviour
             w = Screen.Width;
             h = Screen.Height;
         }
+    }
+
+    /// <summary>Screenshots still being written are finished before the object goes (as the game ends), so a capture
+    /// made just before quitting is not lost.</summary>
+    protected override void Destroying()
+    {
+        if (!writes.Wait(WriteGrace)) Log.Error("Screenshots3: screenshots were still being written when the game ended.");
     }
 
     /// <summary>A new texture of the capture size, then a capture into it at the end of the frame.</summary>
