@@ -4,15 +4,32 @@ using static ShadowShot.Platform.Tests.GameServices.Store.StoreFixture;
 
 namespace ShadowShot.Platform.Tests.GameServices.Store;
 
-public sealed class ScoreStoreTests : IDisposable
+/// <summary>The store's rules, on the embedded engine here; the server's tests run the same cases on PostgreSQL.</summary>
+public class ScoreStoreTests : IDisposable
 {
-    readonly StoreFixture fixture = new();
+    readonly StoreFixture fixture;
+
+    public ScoreStoreTests()
+        : this(new StoreFixture())
+    {
+    }
+
+    protected ScoreStoreTests(StoreFixture fixture) => this.fixture = fixture;
 
     ScoreStore Store => fixture.Store;
 
-    public void Dispose() => fixture.Dispose();
+    public void Dispose()
+    {
+        Dispose(true);
+        GC.SuppressFinalize(this);
+    }
 
-    [Theory]
+    protected virtual void Dispose(bool disposing)
+    {
+        if (disposing) fixture.Dispose();
+    }
+
+    [StoreTheory]
     [InlineData(new long[] { 5000 }, new[] { PostOutcome.NewBest }, 5000)]
     [InlineData(new long[] { 5000, 4000 }, new[] { PostOutcome.NewBest, PostOutcome.NotBetter }, 5000)]
     [InlineData(new long[] { 5000, 5000 }, new[] { PostOutcome.NewBest, PostOutcome.NotBetter }, 5000)]
@@ -29,7 +46,7 @@ public sealed class ScoreStoreTests : IDisposable
         Assert.Equal(1, Store.CountScores(Level));
     }
 
-    [Theory]
+    [StoreTheory]
     [InlineData("me", Level, -1, PostOutcome.OutOfRange)]
     [InlineData("me", Level, 10001, PostOutcome.OutOfRange)]
     [InlineData("me", Total, 150001, PostOutcome.OutOfRange)]
@@ -51,7 +68,7 @@ public sealed class ScoreStoreTests : IDisposable
         }
     }
 
-    [Fact]
+    [StoreFact]
     public void The_total_board_takes_scores_up_to_its_own_range()
     {
         Store.RegisterPlayer("me", "Me");
@@ -59,7 +76,7 @@ public sealed class ScoreStoreTests : IDisposable
         Assert.Equal(PostOutcome.OutOfRange, Store.ReportScore("me", Level, 150000));
     }
 
-    [Fact]
+    [StoreFact]
     public void Ranks_run_without_gaps_by_score_and_ties_go_to_the_earlier_record()
     {
         // p000 … p005 post in this order; p001, p003 and p004 tie at 700 and keep the order they reached it in.
@@ -92,7 +109,7 @@ public sealed class ScoreStoreTests : IDisposable
         { 100, 76, 24 },
     };
 
-    [Theory]
+    [StoreTheory]
     [MemberData(nameof(CentredPages))]
     public void A_player_centred_page_keeps_the_player_in_the_middle_or_fills_up_at_either_end(int rank, long firstRank, int place)
     {
@@ -111,7 +128,7 @@ public sealed class ScoreStoreTests : IDisposable
         Assert.Equal(100, page.Total);
     }
 
-    [Fact]
+    [StoreFact]
     public void A_player_centred_page_of_a_player_without_a_score_is_the_top_page()
     {
         fixture.Seed(Level, 300, 200, 100);
@@ -122,7 +139,7 @@ public sealed class ScoreStoreTests : IDisposable
         Assert.NotNull(page.NextPageToken);
     }
 
-    [Theory]
+    [StoreTheory]
     [InlineData(LeaderboardStart.TopScores, null)]
     [InlineData(LeaderboardStart.PlayerCentered, "p500")]
     public void Paging_through_a_thousand_records_gives_each_once_in_rank_order(LeaderboardStart start, string? requester)
@@ -142,7 +159,7 @@ public sealed class ScoreStoreTests : IDisposable
 
     static readonly long[] EdgeScores = [255, 256, 257, 511, 512, 513, 767, 768];
 
-    [Fact]
+    [StoreFact]
     public void Ranks_agree_with_a_plain_sort_after_many_posts_that_move_scores_across_buckets()
     {
         var random = new Random(7);
@@ -169,7 +186,7 @@ public sealed class ScoreStoreTests : IDisposable
         }
     }
 
-    [Fact]
+    [StoreFact]
     public void The_social_collection_is_the_player_and_the_friends_they_added_ranked_among_themselves()
     {
         fixture.Seed(Level, 900, 800, 700, 600, 500);
@@ -189,7 +206,7 @@ public sealed class ScoreStoreTests : IDisposable
         Assert.Equal([Id(3), Id(4)], paged.Select(r => r.PlayerId));
     }
 
-    [Fact]
+    [StoreFact]
     public void Adding_a_friend_says_what_happened()
     {
         Store.RegisterPlayer("a", "A");
@@ -203,7 +220,7 @@ public sealed class ScoreStoreTests : IDisposable
         Assert.Empty(Store.FriendsOf("b"));
     }
 
-    [Fact]
+    [StoreFact]
     public void A_social_page_of_nobody_is_empty()
     {
         fixture.Seed(Level, 900);
@@ -212,7 +229,7 @@ public sealed class ScoreStoreTests : IDisposable
         Assert.Null(page.NextPageToken);
     }
 
-    [Theory]
+    [StoreTheory]
     [InlineData("")]
     [InlineData("not a token")]
     [InlineData("AQ")]
@@ -223,7 +240,7 @@ public sealed class ScoreStoreTests : IDisposable
         Assert.Null(Store.LoadMoreScores(token, 10, null));
     }
 
-    [Fact]
+    [StoreFact]
     public void A_token_works_only_for_the_player_it_was_given_to()
     {
         fixture.Seed(Level, 900, 800, 700);
@@ -236,19 +253,19 @@ public sealed class ScoreStoreTests : IDisposable
         Assert.Equal([Id(1), Id(2)], Store.LoadMoreScores(token, 10, Id(0))!.Rows.Select(r => r.PlayerId));
     }
 
-    [Fact]
+    [StoreFact]
     public void Loading_an_unknown_board_gives_no_page()
     {
         Assert.Null(Store.LoadScores("no-such-board", LeaderboardStart.TopScores, 25, LeaderboardCollection.Public, null));
     }
 
-    [Theory]
+    [StoreTheory]
     [InlineData(0)]
     [InlineData(ScoreStore.MaxRows + 1)]
     public void A_page_size_outside_one_to_the_most_is_refused(int rows) =>
         Assert.Throws<ArgumentOutOfRangeException>(() => Store.LoadScores(Level, LeaderboardStart.TopScores, rows, LeaderboardCollection.Public, null));
 
-    [Fact]
+    [StoreFact]
     public void Players_load_by_identifier_in_the_order_asked_once_each_unknown_ones_left_out()
     {
         Store.RegisterPlayer("a", "Ann");
@@ -260,7 +277,7 @@ public sealed class ScoreStoreTests : IDisposable
         Assert.Equal([new PlayerProfile("a", "Ann")], Store.FindPlayersByName("Ann"));
     }
 
-    [Fact]
+    [StoreFact]
     public void More_identifiers_than_one_query_holds_still_load()
     {
         var ids = Enumerable.Range(0, 250).Select(Id).ToList();
@@ -268,7 +285,7 @@ public sealed class ScoreStoreTests : IDisposable
         Assert.Equal(ids, Store.LoadPlayers(ids).Select(p => p.Id));
     }
 
-    [Theory]
+    [StoreTheory]
     [InlineData("")]
     [InlineData("line\nbreak")]
     [InlineData("an identifier far longer than sixty-four characters is not one that the store keeps")]
@@ -278,7 +295,7 @@ public sealed class ScoreStoreTests : IDisposable
         Assert.Throws<ArgumentException>(() => Store.RegisterPlayer("id", text));
     }
 
-    [Fact]
+    [StoreFact]
     public void Importing_keeps_the_best_of_each_player_and_counts_match_the_rows()
     {
         var changed = Store.ImportBests(Level, [("a", "A", 300), ("b", "B", 500), ("a", "A", 200), ("a", "A", 600)]);

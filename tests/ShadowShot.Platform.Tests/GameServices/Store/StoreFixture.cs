@@ -4,16 +4,25 @@ using ShadowShot.Platform.GameServices.Store.Sqlite;
 
 namespace ShadowShot.Platform.Tests.GameServices.Store;
 
-/// <summary>A score store in a temporary folder with two boards like the game's: a level board and the total.</summary>
+/// <summary>A score store with two boards like the game's, a level board and the total: by default in a SQLite file in
+/// a temporary folder, or in whatever database <c>open</c> opens.</summary>
 public sealed class StoreFixture : IDisposable
 {
+    readonly Func<StoreFixture, ScoreStore> open;
+
     public const string Level = "level-board";
     public const string Total = "total-board";
 
     public static readonly BoardDefinition[] Boards = [new(Level, 0, 10000), new(Total, 0, 150000)];
 
     public StoreFixture()
+        : this(fixture => SqliteScoreStore.Open(fixture.Path, Boards, TimeSpan.FromMilliseconds(200)))
     {
+    }
+
+    public StoreFixture(Func<StoreFixture, ScoreStore> open)
+    {
+        this.open = open;
         Folder = Directory.CreateTempSubdirectory("scores-").FullName;
         Path = System.IO.Path.Combine(Folder, "scores.db");
         Store = Open();
@@ -25,7 +34,7 @@ public sealed class StoreFixture : IDisposable
 
     public ScoreStore Store { get; private set; }
 
-    public ScoreStore Open() => SqliteScoreStore.Open(Path, Boards, TimeSpan.FromMilliseconds(200));
+    public ScoreStore Open() => open(this);
 
     /// <summary>Closes the store and opens the file again, as a new run of the game does.</summary>
     public void Reopen()

@@ -1,0 +1,3 @@
+namespace ShadowShot.Services.Api;
+
+public sealed record PlayerAnswer(string Id, string Name);

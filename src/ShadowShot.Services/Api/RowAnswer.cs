@@ -1,0 +1,3 @@
+namespace ShadowShot.Services.Api;
+
+public sealed record RowAnswer(long Rank, string Player, string Name, long Score, DateTimeOffset RecordedAt);

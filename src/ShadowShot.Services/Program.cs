@@ -1,0 +1,3 @@
+using ShadowShot.Services;
+
+ScoreServer.Build(args).Run();

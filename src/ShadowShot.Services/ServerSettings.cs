@@ -1,0 +1,50 @@
+namespace ShadowShot.Services;
+
+/// <summary>
+/// The server's settings, from the configuration section <c>Scores</c> (appsettings, <c>Scores__Name</c> environment
+/// variables, <c>--Scores:Name=value</c> on the command line).
+/// </summary>
+public sealed class ServerSettings
+{
+    /// <summary>Where the server keeps its SQLite file and its signing key.</summary>
+    public string DataFolder { get; set; } = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData,
+        Environment.SpecialFolderOption.DoNotVerify), "ShadowShot", "server");
+
+    /// <summary>A PostgreSQL connection string; when set the boards live there instead of the SQLite file.</summary>
+    public string? Postgres { get; set; }
+
+    /// <summary>The key that signs session tokens, Base64, at least 32 bytes. When not given it is made on first start
+    /// and kept in <see cref="DataFolder"/>.</summary>
+    public string? SigningKey { get; set; }
+
+    /// <summary>How long a session token proves its player.</summary>
+    public TimeSpan TokenLifetime { get; set; } = TimeSpan.FromHours(12);
+
+    /// <summary>Requests one player may make per minute.</summary>
+    public int PlayerRequestsPerMinute { get; set; } = 120;
+
+    /// <summary>Requests one network address may make per minute (all its players together).</summary>
+    public int AddressRequestsPerMinute { get; set; } = 1200;
+
+    /// <summary>Replays run at once; 0 means half the processors, at most 4.</summary>
+    public int ReplayWorkers { get; set; }
+
+    /// <summary>Replays one player may have waiting or running; more are refused until one is done.</summary>
+    public int ReplaysPerPlayer { get; set; } = 2;
+
+    /// <summary>Replays waiting in all, beyond which new ones are refused.</summary>
+    public int ReplayQueueLimit { get; set; } = 256;
+
+    public const string SectionName = "Scores";
+
+    /// <summary>The settings as the configuration gives them; <c>SHADOWSHOT_SERVICES_POSTGRES</c> also names the database.</summary>
+    public static ServerSettings From(IConfiguration configuration)
+    {
+        var settings = new ServerSettings();
+        configuration.GetSection(SectionName).Bind(settings);
+        if (string.IsNullOrWhiteSpace(settings.Postgres)) settings.Postgres = Environment.GetEnvironmentVariable("SHADOWSHOT_SERVICES_POSTGRES");
+        if (string.IsNullOrWhiteSpace(settings.Postgres)) settings.Postgres = null;
+        if (settings.ReplayWorkers <= 0) settings.ReplayWorkers = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+        return settings;
+    }
+}
