@@ -9,6 +9,7 @@ public static class JsonBody
     static readonly JsonSerializerOptions Options = new(JsonSerializerDefaults.Web)
     {
         UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
+        NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.Strict,
     };
 
     public static async Task<(T? Value, IResult? Refusal)> Read<T>(HttpRequest request, int maxBytes) where T : class
