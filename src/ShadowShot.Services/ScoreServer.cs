@@ -68,13 +68,11 @@ public static class ScoreServer
         if (settings.Postgres is { } connection)
         {
             var store = PostgresScoreStore.Open(connection, ServerBoards.Definitions, clock);
-            var where = store.Location;
-            logger.LogInformation("Scores: boards in {Location}", where);
+            ServerLog.BoardsIn(logger, store.Location);
             return store;
         }
         var file = SqliteScoreStore.Open(Path.Combine(settings.DataFolder, SqliteFileName), ServerBoards.Definitions, checkIntegrity: false, clock: clock);
-        var location = file.Location;
-        logger.LogInformation("Scores: boards in {Location}", location);
+        ServerLog.BoardsIn(logger, file.Location);
         return file;
     }
 

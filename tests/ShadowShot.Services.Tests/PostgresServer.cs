@@ -51,8 +51,8 @@ public static class PostgresServer
             var failure = Probe(given);
             return failure is null ? (given, null) : (null, $"the PostgreSQL server of {Variable} cannot be reached ({failure})");
         }
-        var bin = new[] { "/usr/lib/postgresql" }.Where(Directory.Exists)
-            .SelectMany(Directory.GetDirectories).OrderByDescending(d => d, StringComparer.Ordinal)
+        const string installed = "/usr/lib/postgresql";
+        var bin = (Directory.Exists(installed) ? Directory.GetDirectories(installed) : []).OrderByDescending(d => d, StringComparer.Ordinal)
             .Select(d => Path.Combine(d, "bin")).FirstOrDefault(d => File.Exists(Path.Combine(d, "initdb")));
         if (bin is null)
             return (null, $"no PostgreSQL server: set {Variable} to a connection string, or install PostgreSQL (its initdb was not found)");
@@ -141,7 +141,7 @@ public static class PostgresServer
                 Run(program, arguments);
                 return;
             }
-            var line = string.Join(' ', new[] { program }.Concat(arguments).Select(a => "'" + a.Replace("'", "'\\''", StringComparison.Ordinal) + "'"));
+            var line = string.Join(' ', arguments.Prepend(program).Select(a => "'" + a.Replace("'", "'\\''", StringComparison.Ordinal) + "'"));
             Run("su", ["postgres", "-s", "/bin/sh", "-c", line + " >/dev/null"]);
         }
 

@@ -125,8 +125,7 @@ public static class ScoreApi
         var outcome = await judging;
         var played = outcome?.ToString() ?? "result: none (no result before the end)";
         if (played == claim.Line) return null;
-        logs.CreateLogger("ShadowShot.Services.Replays").LogWarning(
-            "Scores: refused a replay from player {Player} on board {Board}: it claims \"{Claim}\" but plays \"{Played}\"", player, boardId, claim.Line, played);
+        ServerLog.RefusedReplay(logs.CreateLogger("ShadowShot.Services.Replays"), player, boardId, claim.Line, played);
         return Refuse($"the replay does not reproduce its result (it plays \"{played}\")");
     }
 

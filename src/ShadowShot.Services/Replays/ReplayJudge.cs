@@ -28,7 +28,7 @@ public sealed class ReplayJudge : IDisposable
         ArgumentOutOfRangeException.ThrowIfLessThan(perPlayer, 1);
         this.perPlayer = perPlayer;
         this.queueLimit = Math.Max(1, queueLimit);
-        this.play = play ?? AttemptReplay.Run;
+        this.play = play ?? (recording => AttemptReplay.Run(recording));
         workers = new Thread[workerCount];
         for (var i = 0; i < workerCount; i++)
         {

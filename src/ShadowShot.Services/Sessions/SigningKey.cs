@@ -20,7 +20,7 @@ public static class SigningKey
         var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
         if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
         using (var writer = new StreamWriter(path, System.Text.Encoding.ASCII, options)) writer.Write(Convert.ToBase64String(key));
-        logger.LogInformation("Scores: made a new session signing key in {Path}", path);
+        ServerLog.MadeSigningKey(logger, path);
         return key;
     }
 

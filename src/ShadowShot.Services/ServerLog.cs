@@ -1,0 +1,14 @@
+namespace ShadowShot.Services;
+
+/// <summary>The server's own log lines.</summary>
+static partial class ServerLog
+{
+    [LoggerMessage(Level = LogLevel.Information, Message = "Scores: boards in {Location}")]
+    public static partial void BoardsIn(ILogger logger, string location);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Scores: made a new session signing key in {Path}")]
+    public static partial void MadeSigningKey(ILogger logger, string path);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Scores: refused a replay from player {Player} on board {Board}: it claims \"{Claim}\" but plays \"{Played}\"")]
+    public static partial void RefusedReplay(ILogger logger, string player, string board, string claim, string played);
+}
