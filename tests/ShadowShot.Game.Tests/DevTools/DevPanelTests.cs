@@ -132,3 +132,26 @@ public class DevPanelAbsentTests
         Assert.Empty(game.Scene.FindAll<DevPanelKey>());
     }
 }
+
+public class DevPanelLayoutTests
+{
+    [Theory]
+    [InlineData(540, 960, 0, 0, 540, 960, 13)]
+    [InlineData(1125, 2436, 0, 102, 1125, 2202, 13)]
+    [InlineData(2400, 1080, 118, 0, 2282, 1080, 20)]
+    [InlineData(540, 960, 0, 0, 540, 960, 30)]
+    public void Rows_and_log_lie_in_the_safe_area_one_under_another(int width, int height, int x, int y, int w, int h, int rows)
+    {
+        var safe = new ShadowShot.Engine.UI.Rect(x, y, w, h);
+        var layout = DevPanelLayout.For(width, height, rows, safe);
+        Assert.Equal(rows, layout.Rows.Count);
+        var parts = new[] { layout.TitleArea }.Concat(layout.Rows).Append(layout.LogArea).ToList();
+        foreach (var part in parts)
+        {
+            Assert.True(part.X >= safe.X && part.XMax <= safe.XMax && part.Y >= safe.Y && part.YMax <= safe.YMax, $"{part} leaves {safe}");
+            Assert.True(part.Height > 0f, $"{part} is empty");
+        }
+        for (var i = 1; i < parts.Count; i++) Assert.True(parts[i].YMax <= parts[i - 1].Y, $"{parts[i]} runs into {parts[i - 1]}");
+        Assert.True(layout.LogLineCapacity >= 5, $"the log holds {layout.LogLineCapacity} lines");
+    }
+}

@@ -147,7 +147,9 @@ public sealed class DevPanel : Overlay
 
     void LayOut()
     {
-        Layout = DevPanelLayout.For(scene.Screen.Width, scene.Screen.Height, Commands.Count);
+        var screen = scene.Screen;
+        var safe = new Rect(screen.SafeArea.X, screen.SafeArea.Y, screen.SafeArea.Width, screen.SafeArea.Height);
+        Layout = DevPanelLayout.For(screen.Width, screen.Height, Commands.Count, safe);
         rows.Clear();
         for (var i = 0; i < Commands.Count; i++) rows.Add(new DevPanelRow(Commands[i], Layout.Rows[i]));
     }

@@ -3,27 +3,33 @@ using ShadowShot.Engine.UI;
 namespace ShadowShot.Game.DevTools;
 
 /// <summary>
-/// Where the developer panel's parts lie on a screen (logical pixels, origin bottom-left, y up): the title at the
-/// top, one row per command below it (together at most 62% of the height, at most 32 pixels a row), then the log
-/// down to the bottom.
+/// Where the developer panel's parts lie on a screen (logical pixels, origin bottom-left, y up): a sheet over the whole
+/// screen and, inside the safe area, the title at the top, one row per command below it (together at most 62% of the
+/// height, a row at most a thirtieth of it: 32 pixels on a 960-pixel screen), then the log down to the bottom.
 /// </summary>
 public sealed record DevPanelLayout(Rect Area, Rect TitleArea, IReadOnlyList<Rect> Rows, Rect LogArea, float RowHeight)
 {
-    public static DevPanelLayout For(int width, int height, int rowCount)
+    public static DevPanelLayout For(int width, int height, int rowCount) => For(width, height, rowCount, new Rect(0f, 0f, width, height));
+
+    /// <param name="safe">The part of the screen free of bars and cut-outs, which the texts keep to.</param>
+    public static DevPanelLayout For(int width, int height, int rowCount, Rect safe)
     {
-        var margin = MathF.Max(4f, width * 0.02f);
-        var rowHeight = MathF.Min(32f, height * 0.62f / Math.Max(1, rowCount + 1));
-        var top = height - margin;
-        var title = new Rect(margin, top - rowHeight, width - 2f * margin, rowHeight);
+        var margin = MathF.Max(4f, safe.Width * 0.02f);
+        var rowHeight = MathF.Min(safe.Height / 30f, safe.Height * 0.62f / Math.Max(1, rowCount + 1));
+        var left = safe.X + margin;
+        var inner = safe.Width - 2f * margin;
+        var top = safe.YMax - margin;
+        var title = new Rect(left, top - rowHeight, inner, rowHeight);
         top -= rowHeight * 1.25f;
         var rows = new Rect[rowCount];
         for (var i = 0; i < rowCount; i++)
         {
-            rows[i] = new Rect(margin, top - rowHeight + 1f, width - 2f * margin, rowHeight - 2f);
+            rows[i] = new Rect(left, top - rowHeight + 1f, inner, rowHeight - 2f);
             top -= rowHeight;
         }
         top -= rowHeight * 0.5f;
-        return new DevPanelLayout(new Rect(0f, 0f, width, height), title, rows, new Rect(margin, margin, width - 2f * margin, MathF.Max(0f, top - margin)), rowHeight);
+        var bottom = safe.Y + margin;
+        return new DevPanelLayout(new Rect(0f, 0f, width, height), title, rows, new Rect(left, bottom, inner, MathF.Max(0f, top - bottom)), rowHeight);
     }
 
     /// <summary>How many log lines the log area holds under its caption.</summary>
