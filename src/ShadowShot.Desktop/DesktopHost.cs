@@ -86,6 +86,9 @@ internal sealed class DesktopHost : IDisposable
         OverlayDrawers.Add<DevPanel>(devPanelDrawer.Draw);
     }
 
+    /// <summary>The window's remembered place, full screen and minimizing.</summary>
+    public WindowState? Window { get; init; }
+
     /// <summary>How each kind of overlay is drawn above the interface.</summary>
     public OverlayDrawers OverlayDrawers { get; } = new();
 
@@ -110,7 +113,8 @@ internal sealed class DesktopHost : IDisposable
             return 1;
         }
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Always run: a minimized window keeps its loop, which sees the minimizing and puts the app in the background.
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         InitWindow(options.Width, options.Height, Title);
         if (!IsWindowReady())
         {
@@ -120,27 +124,19 @@ internal sealed class DesktopHost : IDisposable
         try
         {
             SetExitKey(KeyboardKey.Null);
-            FitToMonitor(options.Width, options.Height);
+            // A run of the developer options (a set number of frames, a replay) leaves the remembered window alone.
+            var developerRun = options.Frames != null || options.ReplayPath != null || options.ExitAfterFirstFrame;
+            var window = new WindowState(WindowSettings.PathFor(options.PrefsPath), remember: !developerRun);
+            window.Restore(options.Width, options.Height);
             // Mirrored shapes and outline bands reach the screen in the other winding; both must draw.
             Rlgl.DisableBackfaceCulling();
-            using var host = new DesktopHost(options, profile, replay);
+            using var host = new DesktopHost(options, profile, replay) { Window = window };
             return host.Loop();
         }
         finally
         {
             CloseWindow();
         }
-    }
-
-    /// <summary>Shrinks the first window to fit a small monitor; the logical screen keeps its size.</summary>
-    static void FitToMonitor(int width, int height)
-    {
-        var monitor = GetCurrentMonitor();
-        var roomHeight = 0.9f * GetMonitorHeight(monitor);
-        var roomWidth = 0.9f * GetMonitorWidth(monitor);
-        if (roomHeight <= 0f || roomWidth <= 0f || (height <= roomHeight && width <= roomWidth)) return;
-        var scale = MathF.Min(roomHeight / height, roomWidth / width);
-        SetWindowSize((int)(width * scale), (int)(height * scale));
     }
 
     int Loop()
@@ -152,7 +148,9 @@ internal sealed class DesktopHost : IDisposable
                 targetFps = scene.Clock.TargetFrameRate;
                 SetTargetFPS(targetFps);
             }
-            letterbox = Letterbox.Fit(GetScreenWidth(), GetScreenHeight(), options.Width, options.Height);
+            Window?.Update(scene.Services.Lifecycle);
+            // The render size is the real one in full screen too.
+            letterbox = Letterbox.Fit(GetRenderWidth(), GetRenderHeight(), options.Width, options.Height);
             driver.Step(GetFrameTime());
             RaylibScreenshotKey.HoldDown();
             devRun.AfterFrame();
@@ -170,6 +168,7 @@ internal sealed class DesktopHost : IDisposable
             if (options.Frames is int limit && driver.Frame >= limit) break;
             if (devRun.Done) break;
         }
+        Window?.Save();
         var recorded = devRun.Finish(Console.Out);
         var screenshot = driver.Frame == 0 || options.ScreenshotPath is not { } path || SaveScreenshot(path);
         return recorded && screenshot ? 0 : 1;

@@ -48,6 +48,14 @@ internal static class RaylibInput
         }
         // Raylib's own state of F12 is held down (see RaylibScreenshotKey): a press comes from its queue, for one frame.
         if (RaylibScreenshotKey.Pressed()) frame.KeysPressed |= InputFrame.Bit(Key.F12);
+        // Alt+Enter switches to full screen: it is not the Enter that presses a button.
+        if (WindowState.AltHeld())
+        {
+            var enter = ~InputFrame.Bit(Key.Enter);
+            frame.KeysPressed &= enter;
+            frame.KeysHeld &= enter;
+            frame.KeysReleased &= enter;
+        }
         return frame;
     }
 }

@@ -11,7 +11,16 @@ public sealed class VirtualDisplay : IDisposable
 {
     readonly Lock gate = new();
     Process? server;
-    string? name = NonEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+    string? name;
+
+    public VirtualDisplay()
+        : this(allowSession: true)
+    {
+    }
+
+    /// <summary>Without <paramref name="allowSession"/> it always starts Xvfb of its own, never using the session's
+    /// display (for tests that start a window manager on it).</summary>
+    internal VirtualDisplay(bool allowSession) => name = allowSession ? NonEmpty(Environment.GetEnvironmentVariable("DISPLAY")) : null;
 
     /// <summary>The DISPLAY value for child processes; starts Xvfb on first use. Throws, with the reason, when no
     /// display can be had.</summary>
@@ -65,7 +74,7 @@ public sealed class VirtualDisplay : IDisposable
         return null;
     }
 
-    static string? FindXvfb() => FindOnPath("Xvfb");
+    internal static string? FindXvfb() => FindOnPath("Xvfb");
 
     void Stop()
     {

@@ -51,6 +51,18 @@ internal static class Xdotool
         Click(display, window, (int)(fromLeft * width), (int)((1f - fromBottom) * height));
     }
 
+    /// <summary>The window's place (its drawing area, as the game sees it) and size in pixels.</summary>
+    public static (int X, int Y, int Width, int Height) Geometry(string display, string window)
+    {
+        var (code, output) = Run(display, "getwindowgeometry", "--shell", window);
+        Check((code, output));
+        int Read(string key) => int.Parse(output.Split('\n').First(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..].Trim(), System.Globalization.CultureInfo.InvariantCulture);
+        return (Read("X"), Read("Y"), Read("WIDTH"), Read("HEIGHT"));
+    }
+
+    /// <summary>Runs an xdotool command on the display (windowsize, windowmove, windowminimize, windowactivate ...).</summary>
+    public static void Do(string display, params string[] args) => Check(Run(display, args));
+
     public static void KeyTap(string display, string key)
     {
         Check(Run(display, "keydown", key));

@@ -35,6 +35,7 @@ public static class GameScene
         audio.mCamera = camera.Transform;
         audio.audioClips = SoundCues.Create();
 
+        new GameObject("BackgroundPause").AddComponent<BackgroundPause>();
         new GameObject("LevelManager").AddComponent<LevelManager>();
         var walls = BuildWalls();
         var shellPool = BuildShellPool();

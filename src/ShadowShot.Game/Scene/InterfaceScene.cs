@@ -52,6 +52,8 @@ public static class InterfaceScene
         keys.ui = ui;
         keys.gamePanel = game;
         keys.panels = [teachingKeys, resultKeys, selectKeys, titleKeys];
+
+        canvasObject.AddComponent<SoundSwitch>().mutedIcon = BuildMutedIcon(safePanel);
         return ui;
     }
 
@@ -146,6 +148,18 @@ public static class InterfaceScene
         var close = Button("TeachingClose", t, "Got it", new Vector2(0.5f, 0.12f), new Vector2(380f, 130f), ButtonFace, 56f);
         close.Clicked += ui.CloseTeachingPanel;
         return new KeyPanel(panel, close);
+    }
+
+    /// <summary>A small chip in the top right corner, above every page, while the sound is off.</summary>
+    static GameObject BuildMutedIcon(Transform parent)
+    {
+        var chip = Element("MutedIcon", parent, new Vector2(0.93f, 0.905f), new Vector2(124f, 76f)).GameObject.AddComponent<Image>();
+        chip.Color = QuietFace;
+        chip.CornerRadius = 38f;
+        chip.RaycastTarget = false;
+        Label("MutedIconGlyph", chip.Transform, "\u266A\u00D7", new Vector2(0.5f, 0.5f), 46f, Ink, bold: true);
+        chip.GameObject.SetActive(false);
+        return chip.GameObject;
     }
 
     static CanvasGroup Page(string name, Transform parent, bool shown)

@@ -11,8 +11,14 @@ public sealed class AudioManager : Behaviour
     public Transform? mCamera;
     public AudioClip[] audioClips = [];
 
+    /// <summary>While true no cue is played (the player's mute switch).</summary>
+    public bool muted;
+
     protected override void Created() => instance = this;
 
-    public void PlaySound(AudioName cue) =>
+    public void PlaySound(AudioName cue)
+    {
+        if (muted) return;
         Sound.PlayClipAtPoint(audioClips[(int)cue], mCamera!.Position, 1f);
+    }
 }
