@@ -5,6 +5,7 @@ namespace ShadowShot.Desktop.Tests;
 
 /// <summary>An attempt played with real clicks in the window and recorded plays out the same when replayed in the
 /// window and on the headless host.</summary>
+[Collection(InProcessGameScenes.Name)]
 public sealed class RecordAndReplayTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
 {
     [RealInputFact]

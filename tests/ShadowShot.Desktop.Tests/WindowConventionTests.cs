@@ -9,6 +9,7 @@ namespace ShadowShot.Desktop.Tests;
 
 /// <summary>The window as a player handles it through a window manager: full screen, minimizing, closing, and the
 /// place and size it is left at.</summary>
+[Collection(InProcessGameScenes.Name)]
 public sealed class WindowConventionTests(ManagedDisplay display) : IClassFixture<ManagedDisplay>, IDisposable
 {
     static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
