@@ -51,6 +51,7 @@ public static class InterfaceScene
         var keys = canvasObject.AddComponent<DesktopKeys>();
         keys.ui = ui;
         keys.gamePanel = game;
+        keys.teachingPanel = teaching;
         keys.panels = [teachingKeys, resultKeys, selectKeys, titleKeys];
 
         canvasObject.AddComponent<SoundSwitch>().mutedIcon = BuildMutedIcon(safePanel);

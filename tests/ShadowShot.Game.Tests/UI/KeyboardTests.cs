@@ -96,4 +96,26 @@ public class KeyboardTests
         Assert.True(game.Panel("V_CG_selectPanel").Interactable);
         Assert.False(game.Panel("V_CG_gamePanel").Interactable);
     }
+
+    [Fact]
+    public void Esc_during_the_tutorial_leaves_for_a_select_page_that_takes_clicks()
+    {
+        using var game = HeadlessGame.Start();
+        var record = ShadowShot.Game.Save.DataManager.LoadData();
+        record.clearedLevId = 1;
+        ShadowShot.Game.Save.DataManager.SaveData(record);
+        game.Click("V_RT_startButton");
+        game.Host.StepSeconds(1.1f);
+        game.Click("V_RT_playButton");
+        game.Host.StepSeconds(1.1f);
+        Assert.True(game.Panel("V_CG_teachingPanel").Interactable, "the tutorial is up");
+
+        Tap(game, Key.Escape);
+        game.Host.StepSeconds(1.1f);
+        Assert.False(game.Panel("V_CG_teachingPanel").BlocksRaycasts);
+        Assert.True(game.Panel("V_CG_selectPanel").Interactable);
+        game.Click("V_RT_rightButton");
+        Assert.Equal("Level 01", game.TextOf("V_T_levText0"));
+        Assert.False(GVar.gameRunning);
+    }
 }
