@@ -1,0 +1,155 @@
+using ShadowShot.Engine.Core;
+using ShadowShot.Platform.GameServices.Store;
+using ShadowShot.Platform.GameServices.Store.Sqlite;
+
+namespace ShadowShot.Platform.GameServices;
+
+/// <summary>
+/// The game services on this computer alone: the boards in a SQLite score store beside the preferences, shared by
+/// everyone who plays here, and the players' identities in a file of their own. Sign-in opens the store and signs the
+/// player in silently; it ends in <see cref="SignInStatus.InternalError"/> when the store cannot be opened and in
+/// <see cref="SignInStatus.Cancelled"/> when sign-in is turned off.
+/// </summary>
+/// <remarks>All store work runs on <see cref="Work"/>, off the frame thread; see <see cref="IGameServices"/>.</remarks>
+public sealed class EmbeddedGameServices : IGameServices, IDisposable
+{
+    readonly EmbeddedGameServicesOptions options;
+    readonly Dictionary<string, BoardInfo> boards;
+
+    // Touched only by the work queue.
+    ScoreStore? store;
+    string? signedInId;
+
+    public EmbeddedGameServices(EmbeddedGameServicesOptions options)
+    {
+        this.options = options ?? throw new ArgumentNullException(nameof(options));
+        boards = options.Boards.ToDictionary(b => b.Id, StringComparer.Ordinal);
+    }
+
+    /// <summary>The queue the store work runs on.</summary>
+    public ServiceWork Work { get; } = new("Game services");
+
+    /// <summary>The boards the game registered, by identifier (titles for the leaderboard screen).</summary>
+    public IReadOnlyDictionary<string, BoardInfo> Boards => boards;
+
+    public bool IsActive { get; private set; }
+
+    public LocalUser LocalUser { get; private set; } = LocalUser.SignedOut;
+
+    /// <summary>Opens the leaderboard screen of a board; set by whoever draws it (the screen is the host's).</summary>
+    public Action<string>? ScreenOpener { get; set; }
+
+    public void Activate() => IsActive = true;
+
+    public void Authenticate(Action<SignInStatus> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        Work.Run(SignIn, _ => (Status: SignInStatus.InternalError, User: LocalUser.SignedOut), result =>
+        {
+            if (result.Status == SignInStatus.Success) LocalUser = result.User;
+            callback(result.Status);
+        });
+    }
+
+    (SignInStatus Status, LocalUser User) SignIn()
+    {
+        if (!options.SignInEnabled) return (SignInStatus.Cancelled, LocalUser.SignedOut);
+        try
+        {
+            store ??= SqliteScoreStore.Open(options.StorePath, options.Boards.Select(b => b.ToDefinition()), options.BusyTimeout);
+        }
+        catch (ScoreStoreException e)
+        {
+            Log.Error($"Game services: no leaderboards this run: {e.Message}");
+            return (SignInStatus.InternalError, LocalUser.SignedOut);
+        }
+        var name = options.PlayerName ?? EmbeddedGameServicesOptions.AccountUserName();
+        var id = new PlayerIdentities(options.IdentitiesPath).IdFor(name);
+        store.RegisterPlayer(id, name);
+        signedInId = id;
+        return (SignInStatus.Success, new LocalUser(id, name, true));
+    }
+
+    public void ReportScore(long score, string boardId, Action<bool> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        var active = IsActive;
+        Work.Run(() => active && store is not null && signedInId is not null && boardId is not null
+                       && store.ReportScore(signedInId, boardId, score).IsAccepted(),
+            _ => false, callback);
+    }
+
+    public void ShowLeaderboardUI(string boardId)
+    {
+        if (LocalUser.Authenticated && boardId is not null && boards.ContainsKey(boardId)) ScreenOpener?.Invoke(boardId);
+    }
+
+    public void LoadScores(string boardId, LeaderboardStart start, int rowCount, LeaderboardCollection collection, LeaderboardTimeSpan timeSpan,
+        Action<LeaderboardScoreData> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        Work.Run(() =>
+        {
+            if (signedInId is null || store is null) return LeaderboardScoreData.Failed(ResponseStatus.NotAuthorized, boardId ?? "", collection);
+            if (boardId is null || rowCount is < 1 or > ScoreStore.MaxRows || timeSpan != LeaderboardTimeSpan.AllTime)
+                return LeaderboardScoreData.Failed(ResponseStatus.InternalError, boardId ?? "", collection);
+            return ToData(store.LoadScores(boardId, start, rowCount, collection, signedInId), boardId, collection);
+        }, _ => LeaderboardScoreData.Failed(ResponseStatus.InternalError, boardId ?? "", collection), callback);
+    }
+
+    public void LoadMoreScores(ScorePageToken? token, int rowCount, Action<LeaderboardScoreData> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        Work.Run(() =>
+        {
+            if (signedInId is null || store is null) return LeaderboardScoreData.Failed(ResponseStatus.NotAuthorized, "", LeaderboardCollection.Public);
+            // The last page has no token: nothing follows it.
+            if (token is null) return new LeaderboardScoreData(ResponseStatus.Success, "", LeaderboardCollection.Public, [], null, null, 0);
+            if (rowCount is < 1 or > ScoreStore.MaxRows) return LeaderboardScoreData.Failed(ResponseStatus.InternalError, "", LeaderboardCollection.Public);
+            var page = store.LoadMoreScores(token.Value, rowCount, signedInId);
+            return ToData(page, page?.BoardId ?? "", page?.Collection ?? LeaderboardCollection.Public);
+        }, _ => LeaderboardScoreData.Failed(ResponseStatus.InternalError, "", LeaderboardCollection.Public), callback);
+    }
+
+    static LeaderboardScoreData ToData(ScorePage? page, string boardId, LeaderboardCollection collection)
+    {
+        if (page is null) return LeaderboardScoreData.Failed(ResponseStatus.InternalError, boardId, collection);
+        return new LeaderboardScoreData(ResponseStatus.Success, page.BoardId, page.Collection, page.Rows.Select(ToScore).ToList(),
+            page.Player is null ? null : ToScore(page.Player), page.NextPageToken is null ? null : new ScorePageToken(page.NextPageToken), page.Total);
+    }
+
+    static LeaderboardScore ToScore(ScoreRow row) => new(row.PlayerId, row.DisplayName, row.Score, row.Rank, row.RecordedAt);
+
+    public Leaderboard CreateLeaderboard() => new(this);
+
+    public void LoadUsers(string[] userIds, Action<UserProfile[]> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        var active = IsActive;
+        var ids = userIds?.ToArray() ?? [];
+        Work.Run(() => active && store is not null
+                ? store.LoadPlayers(ids).Select(p => new UserProfile(p.Id, p.DisplayName)).ToArray()
+                : [],
+            _ => [], callback);
+    }
+
+    public void AddFriend(string friend, Action<FriendOutcome> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        Work.Run(() =>
+        {
+            if (store is null || signedInId is null || string.IsNullOrEmpty(friend)) return FriendOutcome.UnknownPlayer;
+            if (store.LoadPlayers([friend]).Count == 1) return store.AddFriend(signedInId, friend);
+            var named = store.FindPlayersByName(friend);
+            if (named.Count > 1)
+            {
+                Log.Warning($"Game services: {named.Count} players are called {friend} ({string.Join(", ", named.Select(p => p.Id))}); give the identifier.");
+                return FriendOutcome.UnknownPlayer;
+            }
+            return named.Count == 1 ? store.AddFriend(signedInId, named[0].Id) : FriendOutcome.UnknownPlayer;
+        }, _ => FriendOutcome.UnknownPlayer, callback);
+    }
+
+    /// <summary>Closes the store once the work asked for before has run.</summary>
+    public void Dispose() => Work.RunAlone(() => store?.Dispose()).Wait(TimeSpan.FromSeconds(10));
+}

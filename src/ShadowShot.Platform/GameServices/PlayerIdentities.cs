@@ -1,0 +1,40 @@
+using System.Security.Cryptography;
+using ShadowShot.Engine.Storage;
+
+namespace ShadowShot.Platform.GameServices;
+
+/// <summary>
+/// The players who signed in on this computer, each a display name with the random identifier made at their first
+/// sign-in. Kept in a file of its own beside the preferences (crash-safe, a damaged file moved aside, like the
+/// preferences), so that deleting the saved progress does not make anyone a new player.
+/// </summary>
+public sealed class PlayerIdentities
+{
+    public const string FileName = "players.json";
+
+    readonly PreferencesStore file;
+
+    public PlayerIdentities(string path) => file = new PreferencesStore(path);
+
+    public string Path => file.FilePath;
+
+    /// <summary>The identifier of the player called <paramref name="displayName"/>, made and kept at the first call.</summary>
+    public string IdFor(string displayName)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(displayName);
+        var id = file.GetString(displayName, "");
+        if (IsUsable(id)) return id;
+        if (id.Length > 0) Engine.Core.Log.Warning($"Game services: the identifier kept for {displayName} in {Path} is not one; made a new one.");
+        id = NewId();
+        file.SetString(displayName, id);
+        // A failed flush is logged by the store and tried again at the next new player; the identifier still holds
+        // for this run.
+        file.Flush();
+        return id;
+    }
+
+    static bool IsUsable(string id) => id.Length is > 0 and <= Store.ScoreStore.MaxIdentifierLength && !id.Any(char.IsControl);
+
+    /// <summary>24 random letters and digits.</summary>
+    static string NewId() => RandomNumberGenerator.GetString("abcdefghijklmnopqrstuvwxyz0123456789", 24);
+}

@@ -1,0 +1,54 @@
+using System.Collections.Concurrent;
+
+namespace ShadowShot.Platform.Tests.GameServices;
+
+/// <summary>
+/// Stands in for the engine's frame thread: while installed, the test's thread has a synchronization context whose
+/// posts queue up until <see cref="RunUntil"/> runs them on this thread, as the frame's update phase does.
+/// </summary>
+public sealed class FrameThread : SynchronizationContext, IDisposable
+{
+    readonly BlockingCollection<(SendOrPostCallback Callback, object? State)> posted = [];
+    readonly SynchronizationContext? previous = Current;
+
+    public FrameThread()
+    {
+        ThreadId = Environment.CurrentManagedThreadId;
+        SetSynchronizationContext(this);
+    }
+
+    public int ThreadId { get; }
+
+    public override void Post(SendOrPostCallback d, object? state) => posted.Add((d, state));
+
+    public override void Send(SendOrPostCallback d, object? state) => throw new NotSupportedException();
+
+    /// <summary>Runs what was posted, on this thread, until <paramref name="done"/> holds (10 s at most).</summary>
+    public void RunUntil(Func<bool> done)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!done())
+        {
+            var left = deadline - DateTime.UtcNow;
+            Assert.True(left > TimeSpan.Zero, "the callback never came");
+            if (posted.TryTake(out var item, left)) item.Callback(item.State);
+        }
+    }
+
+    /// <summary>Waits for one callback of <paramref name="start"/>, returning its value.</summary>
+    public T Await<T>(Action<Action<T>> start)
+    {
+        var done = false;
+        T result = default!;
+        start(value =>
+        {
+            Assert.Equal(ThreadId, Environment.CurrentManagedThreadId);
+            Assert.False(done, "a callback came twice");
+            (result, done) = (value, true);
+        });
+        RunUntil(() => done);
+        return result;
+    }
+
+    public void Dispose() => SetSynchronizationContext(previous);
+}
