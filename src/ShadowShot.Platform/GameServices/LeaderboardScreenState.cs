@@ -1,0 +1,8 @@
+namespace ShadowShot.Platform.GameServices;
+
+public enum LeaderboardScreenState
+{
+    Loading,
+    Ready,
+    Failed,
+}
