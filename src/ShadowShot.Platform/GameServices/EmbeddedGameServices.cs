@@ -36,9 +36,6 @@ public sealed class EmbeddedGameServices : IGameServices, IDisposable
 
     public LocalUser LocalUser { get; private set; } = LocalUser.SignedOut;
 
-    /// <summary>Opens the leaderboard screen of a board; set by whoever draws it (the screen is the host's).</summary>
-    public Action<string>? ScreenOpener { get; set; }
-
     public void Activate() => IsActive = true;
 
     public void Authenticate(Action<SignInStatus> callback)
@@ -64,7 +61,8 @@ public sealed class EmbeddedGameServices : IGameServices, IDisposable
             return (SignInStatus.InternalError, LocalUser.SignedOut);
         }
         var name = options.PlayerName ?? EmbeddedGameServicesOptions.AccountUserName();
-        var id = new PlayerIdentities(options.IdentitiesPath).IdFor(name);
+        using var identities = new PlayerIdentities(options.IdentitiesPath);
+        var id = identities.IdFor(name);
         store.RegisterPlayer(id, name);
         signedInId = id;
         return (SignInStatus.Success, new LocalUser(id, name, true));
@@ -79,9 +77,12 @@ public sealed class EmbeddedGameServices : IGameServices, IDisposable
             _ => false, callback);
     }
 
+    /// <summary>Opens <see cref="LeaderboardScreen"/> on the current scene, for a signed-in player and a registered
+    /// board only (the buttons that open it are off until sign-in succeeds).</summary>
     public void ShowLeaderboardUI(string boardId)
     {
-        if (LocalUser.Authenticated && boardId is not null && boards.ContainsKey(boardId)) ScreenOpener?.Invoke(boardId);
+        if (LocalUser.Authenticated && boardId is not null && boards.TryGetValue(boardId, out var board))
+            LeaderboardScreen.Open(this, board.Id, board.Title);
     }
 
     public void LoadScores(string boardId, LeaderboardStart start, int rowCount, LeaderboardCollection collection, LeaderboardTimeSpan timeSpan,

@@ -1,4 +1,5 @@
 using System.Numerics;
+using ShadowShot.Engine.Core;
 using ShadowShot.Engine.Input;
 using ShadowShot.Engine.UI;
 
@@ -31,6 +32,16 @@ public sealed class LeaderboardScreen : Overlay
     }
 
     public override bool TakesInput => true;
+
+    /// <summary>Opens the screen of a board over the current scene, unless one is open already. On the frame thread.</summary>
+    public static LeaderboardScreen? Open(IGameServices services, string boardId, string title)
+    {
+        var scene = Scene.RequireCurrent();
+        if (scene.Overlays.Items.Any(o => o is LeaderboardScreen)) return null;
+        var screen = new LeaderboardScreen(services, boardId, title, scene.Screen.Size);
+        scene.Overlays.Push(screen);
+        return screen;
+    }
 
     public string BoardId { get; }
 

@@ -8,7 +8,7 @@ namespace ShadowShot.Platform.GameServices;
 /// sign-in. Kept in a file of its own beside the preferences (crash-safe, a damaged file moved aside, like the
 /// preferences), so that deleting the saved progress does not make anyone a new player.
 /// </summary>
-public sealed class PlayerIdentities
+public sealed class PlayerIdentities : IDisposable
 {
     public const string FileName = "players.json";
 
@@ -34,6 +34,8 @@ public sealed class PlayerIdentities
     }
 
     static bool IsUsable(string id) => id.Length is > 0 and <= Store.ScoreStore.MaxIdentifierLength && !id.Any(char.IsControl);
+
+    public void Dispose() => file.Dispose();
 
     /// <summary>24 random letters and digits.</summary>
     static string NewId() => RandomNumberGenerator.GetString("abcdefghijklmnopqrstuvwxyz0123456789", 24);

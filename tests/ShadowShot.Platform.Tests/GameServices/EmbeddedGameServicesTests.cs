@@ -130,13 +130,16 @@ public sealed class EmbeddedGameServicesTests : IDisposable
     {
         var services = Services();
         var heard = new List<string>();
-        services.Authenticate(status => heard.Add($"sign-in {status}"));
-        services.ReportScore(4000, Level, ok => heard.Add($"level {ok}"));
-        services.ReportScore(4000, Total, ok => heard.Add($"total {ok}"));
-        services.LoadScores(Level, LeaderboardStart.PlayerCentered, 25, LeaderboardCollection.Public, LeaderboardTimeSpan.AllTime,
-            page => heard.Add($"page {page.PlayerScore?.Value}"));
         var thread = -1;
-        services.LoadUsers([services.LocalUser.Id], _ => thread = Environment.CurrentManagedThreadId);
+        frame.Run(() =>
+        {
+            services.Authenticate(status => heard.Add($"sign-in {status}"));
+            services.ReportScore(4000, Level, ok => heard.Add($"level {ok}"));
+            services.ReportScore(4000, Total, ok => heard.Add($"total {ok}"));
+            services.LoadScores(Level, LeaderboardStart.PlayerCentered, 25, LeaderboardCollection.Public, LeaderboardTimeSpan.AllTime,
+                page => heard.Add($"page {page.PlayerScore?.Value}"));
+            services.LoadUsers([services.LocalUser.Id], _ => thread = Environment.CurrentManagedThreadId);
+        });
         frame.RunUntil(() => thread != -1);
 
         Assert.Equal(["sign-in Success", "level True", "total True", "page 4000"], heard);
@@ -186,16 +189,24 @@ public sealed class EmbeddedGameServicesTests : IDisposable
     }
 
     [Fact]
-    public void The_screen_opens_only_for_a_signed_in_player_and_a_registered_board()
+    public void The_screen_opens_over_the_scene_only_for_a_signed_in_player_and_a_registered_board_and_only_once()
     {
-        var opened = new List<string>();
+        using var scene = new Scene();
         var services = Services();
-        services.ScreenOpener = opened.Add;
         services.ShowLeaderboardUI(Level);
+        Assert.Equal(0, scene.Overlays.Count);
         Assert.Equal(SignInStatus.Success, frame.Await<SignInStatus>(services.Authenticate));
         services.ShowLeaderboardUI("placeholder-of-no-board");
-        services.ShowLeaderboardUI(Total);
-        Assert.Equal([Total], opened);
+        Assert.Equal(0, scene.Overlays.Count);
+
+        frame.Run(() =>
+        {
+            services.ShowLeaderboardUI(Total);
+            services.ShowLeaderboardUI(Level);
+        });
+
+        var screen = Assert.IsType<LeaderboardScreen>(Assert.Single(scene.Overlays.Items));
+        Assert.Equal((Total, "Total"), (screen.BoardId, screen.Title));
     }
 
     [Fact]
