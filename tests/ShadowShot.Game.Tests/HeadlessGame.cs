@@ -8,18 +8,20 @@ using ShadowShot.Game.Play;
 using ShadowShot.Game.SceneSetup;
 using ShadowShot.Game.UI;
 using ShadowShot.Platform.Devices;
+using ShadowShot.Platform.GameServices;
 
 namespace ShadowShot.Game.Tests;
 
 /// <summary>The real scene on the headless host, one frame in (every component has started).</summary>
 public sealed class HeadlessGame : IDisposable
 {
-    HeadlessGame(IPreferencesStore? preferences, DeviceProfile? device = null)
+    HeadlessGame(IPreferencesStore? preferences, DeviceProfile? device = null, IGameServices? gameServices = null)
     {
         Preferences = preferences ?? new MemoryPreferencesStore();
         Host = new HeadlessHost(scene =>
         {
             if (device != null) Device = DeviceStandIn.Install(scene, device);
+            if (gameServices != null) scene.Services.Set(gameServices);
             GameScene.Build(scene);
         }, preferences: Preferences);
         Host.StepFrame();
@@ -79,6 +81,9 @@ public sealed class HeadlessGame : IDisposable
     public EdgeFix Edges => Scene.FindAll<EdgeFix>().Single();
 
     public static HeadlessGame Start(IPreferencesStore? preferences = null) => new(preferences);
+
+    /// <summary>The game on a host whose game services are <paramref name="gameServices"/>.</summary>
+    public static HeadlessGame StartWith(IGameServices gameServices, IPreferencesStore? preferences = null) => new(preferences, gameServices: gameServices);
 
     /// <summary>The game on the screen of <paramref name="device"/>, with its bridge when it is an Android device.</summary>
     public static HeadlessGame StartOn(DeviceProfile device, IPreferencesStore? preferences = null) => new(preferences, device);

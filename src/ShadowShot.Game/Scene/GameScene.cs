@@ -41,6 +41,7 @@ public static class GameScene
         var shellPool = BuildShellPool();
         BuildCannon(shellPool, walls);
         var ui = InterfaceScene.Build();
+        LeaderboardScene.Build(scene);
         DevToolsScene.Build(ui.Transform);
     }
 

@@ -1,4 +1,5 @@
 using ShadowShot.Engine.Core;
+using ShadowShot.Game.Leaderboard;
 using ShadowShot.Game.Play;
 using ShadowShot.Game.UI;
 
@@ -25,6 +26,7 @@ public static class DevCommands
         DevCommand.On<Screenshots3>("Screenshot (file named by the time)", nameof(Screenshots3.JT), s => s.JT()),
         DevCommand.On<Screenshots3>("Numbered screenshot into Assets/Screenshot/", nameof(Screenshots3.Check), s => s.Check()),
         DevCommand.On<Test>("List the names of the interface tree", nameof(Test.AAA), t => t.AAA()),
+        DevCommand.On<LeaderboardM>("Copy the level board identifier array (15 levels)", nameof(LeaderboardM.创建LeaderboardIds数组), m => m.创建LeaderboardIds数组(15)),
     ];
 
     /// <summary>

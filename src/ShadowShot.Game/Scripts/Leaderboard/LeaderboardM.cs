@@ -44,12 +44,9 @@ public sealed class LeaderboardM : Behaviour
 
     protected override void Started()
     {
+        // A host without game services (the headless one) has no boards: nothing to sign in to.
         services = HostServices.Current.Get<IGameServices>();
-        if (services is null)
-        {
-            Log.Warning("Leaderboards: this host has no game services; the boards are off.");
-            return;
-        }
+        if (services is null) return;
         services.Activate();
         services.Authenticate(OnSignInResult);
     }
