@@ -8,6 +8,7 @@ using ShadowShot.Engine.Storage;
 using ShadowShot.Game.DevTools;
 using ShadowShot.Game.SceneSetup;
 using ShadowShot.Platform.Devices;
+using ShadowShot.Platform.GameServices;
 using static Raylib_cs.Raylib;
 
 namespace ShadowShot.Desktop;
@@ -30,6 +31,7 @@ internal sealed class DesktopHost : IDisposable
     readonly DevRun devRun;
     readonly WorldRenderer world;
     readonly Ui.UiRenderer ui = new();
+    readonly EmbeddedGameServices gameServices;
     readonly RenderTexture2D target;
     readonly DeviceStandIn device;
     readonly DeviceChromeRenderer chrome;
@@ -50,6 +52,8 @@ internal sealed class DesktopHost : IDisposable
             Preferences = replay != null ? new MemoryPreferencesStore() : Preferences.Open(options.PrefsPath),
         };
         services.Sound.Output = audio;
+        gameServices = DesktopGameServices.Create(options);
+        services.Set<IGameServices>(gameServices);
 
         scene = new Scene(services);
         device = DeviceStandIn.Install(scene, profile);
@@ -72,10 +76,12 @@ internal sealed class DesktopHost : IDisposable
         {
             scene.Dispose();
             device.Dispose();
+            gameServices.Dispose();
             audio.Dispose();
             throw;
         }
 
+        OverlayDrawers.Add<LeaderboardScreen>(new Ui.LeaderboardScreenDrawer(ui.Fonts).Draw);
         world = new WorldRenderer(scene);
         target = LoadRenderTexture(options.Width, options.Height);
         SetTextureFilter(target.Texture, TextureFilter.Bilinear);
@@ -239,6 +245,7 @@ internal sealed class DesktopHost : IDisposable
         devRun.Dispose();
         scene.Dispose();
         device.Dispose();
+        gameServices.Dispose();
         Preferences.FinishWrites(scene.Services.Preferences);
         audio.Dispose();
     }

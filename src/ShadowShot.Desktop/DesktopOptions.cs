@@ -33,6 +33,9 @@ internal sealed record DesktopOptions
                              process started
           --dev              developer tools on: F12 opens the developer panel over the game
           --dev-command NAME run the developer command NAME after the first frame (Debug0.通关, or 通关)
+          --player NAME      sign in to the leaderboards as NAME (default: the account's user name)
+          --no-sign-in       do not sign in to the leaderboards (their buttons stay off)
+          --add-friend WHO   after sign-in, add the player WHO (a name or an identifier) as a friend
           --help             show this help and exit
 
         Values follow their option as the next argument or after '=' (--level=3).
@@ -73,6 +76,13 @@ internal sealed record DesktopOptions
 
     /// <summary>The developer command to run after the first frame, or null.</summary>
     public ShadowShot.Game.DevTools.DevCommand? DevCommand { get; init; }
+    /// <summary>The leaderboard name to sign in as, or null for the account's user name.</summary>
+    public string? PlayerName { get; init; }
+
+    public bool NoSignIn { get; init; }
+
+    /// <summary>A player to add as a friend after sign-in (a display name or an identifier), or null.</summary>
+    public string? FriendToAdd { get; init; }
 
     /// <summary>Parses the arguments strictly: unknown, repeated or malformed options throw <see cref="OptionsException"/>.
     /// Without --prefs, a SHADOWSHOT_PREFS that cannot hold the store is refused too.</summary>
@@ -98,7 +108,7 @@ internal sealed record DesktopOptions
             }
             if (!seen.Add(name)) throw new OptionsException($"{name} is given more than once.");
 
-            if (name is "--help" or "--stats" or "--exit-after-first-frame" or "--cue-log" or "--dev")
+            if (name is "--help" or "--stats" or "--exit-after-first-frame" or "--cue-log" or "--dev" or "--no-sign-in")
             {
                 if (inlineValue != null) throw new OptionsException($"{name} takes no value.");
                 options = name switch
@@ -107,6 +117,7 @@ internal sealed record DesktopOptions
                     "--stats" => options with { PrintStats = true },
                     "--cue-log" => options with { CueLog = true },
                     "--dev" => options with { DevPanel = true },
+                    "--no-sign-in" => options with { NoSignIn = true },
                     _ => options with { ExitAfterFirstFrame = true },
                 };
                 continue;
@@ -131,6 +142,8 @@ internal sealed record DesktopOptions
                 "--record" => options with { RecordPath = ParseRecord(Value()) },
                 "--replay" => options with { ReplayPath = ParseReplay(Value()) },
                 "--dev-command" => options with { DevCommand = DevCommandOption.Parse(Value()) },
+                "--player" => options with { PlayerName = ParsePlayerName(name, Value()) },
+                "--add-friend" => options with { FriendToAdd = ParsePlayerName(name, Value()) },
                 _ => throw new OptionsException($"unknown option '{name}'."),
             };
         }
@@ -197,6 +210,14 @@ internal sealed record DesktopOptions
         var full = FullPath("--replay", text);
         if (!File.Exists(full)) throw new OptionsException($"--replay: there is no file '{full}'.");
         return full;
+    }
+
+    /// <summary>A leaderboard name or identifier: 1 to 64 characters, none of them control characters.</summary>
+    static string ParsePlayerName(string name, string text)
+    {
+        if (string.IsNullOrWhiteSpace(text) || text.Length > ShadowShot.Platform.GameServices.Store.ScoreStore.MaxIdentifierLength || text.Any(char.IsControl))
+            throw new OptionsException($"{name}: '{text}' is not a player name (1 to 64 characters, not blank).");
+        return text;
     }
 
     static int ParseInt(string name, string text, int min, int max)

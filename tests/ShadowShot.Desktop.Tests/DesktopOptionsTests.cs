@@ -57,6 +57,11 @@ public sealed class DesktopOptionsTests
     [InlineData("--record=", "--record needs a path")]
     // A folder that takes no new files, not even from root.
     [InlineData("--record /proc/attempt.replay", "--record: cannot write '/proc/attempt.replay'")]
+    [InlineData("--player", "--player needs a value")]
+    [InlineData("--player=", "--player: '' is not a player name")]
+    [InlineData("--player=an-identifier-far-longer-than-sixty-four-characters-that-no-board-would-ever-show", "is not a player name")]
+    [InlineData("--add-friend", "--add-friend needs a value")]
+    [InlineData("--no-sign-in=yes", "--no-sign-in takes no value")]
     [InlineData("--fullscreen", "unknown option '--fullscreen'")]
     [InlineData("-level 3", "unexpected argument '-level'")]
     [InlineData("3", "unexpected argument '3'")]
@@ -83,6 +88,17 @@ public sealed class DesktopOptionsTests
         var options = DesktopOptions.Parse(Split(commandLine));
         Assert.Equal(panel, options.DevPanel);
         Assert.Equal(command, options.DevCommand?.FullName);
+    }
+
+    [Theory]
+    [InlineData("", null, false, null)]
+    [InlineData("--player Ann", "Ann", false, null)]
+    [InlineData("--player=Ann --add-friend Bob", "Ann", false, "Bob")]
+    [InlineData("--no-sign-in", null, true, null)]
+    public void Leaderboard_options_name_the_player_their_friend_or_turn_sign_in_off(string commandLine, string? player, bool noSignIn, string? friend)
+    {
+        var options = DesktopOptions.Parse(Split(commandLine));
+        Assert.Equal((player, noSignIn, friend), (options.PlayerName, options.NoSignIn, options.FriendToAdd));
     }
 
     [Fact]

@@ -2,26 +2,36 @@ using System.Text.RegularExpressions;
 
 namespace ShadowShot.Desktop.Tests;
 
-/// <summary>The game in a window of its own, with a fresh preferences file and the statistics line on, driven by a
-/// test through real X input and read back through what it prints.</summary>
+/// <summary>The game in a window of its own, with a fresh preferences file (in a folder of its own, where the boards
+/// and the players' identities go too) and the statistics line on, driven by a test through real X input and read
+/// back through what it prints.</summary>
 internal sealed partial class LiveGame : IDisposable
 {
     readonly RunningGame game;
-    readonly string prefs = Path.Combine(Path.GetTempPath(), $"shadowshot-live-{Guid.NewGuid():N}.json");
+    readonly string folder;
+    readonly bool ownsFolder;
+    readonly string prefs;
 
-    public LiveGame(string display, params string[] args) : this(display, null, args)
+    public LiveGame(string display, params string[] args) : this(display, null, null, args)
     {
     }
 
-    LiveGame(string display, string? workingDirectory, string[] args)
+    LiveGame(string display, string? workingDirectory, string? dataFolder, string[] args)
     {
+        ownsFolder = dataFolder == null;
+        folder = dataFolder ?? Directory.CreateTempSubdirectory("shadowshot-live-").FullName;
+        prefs = Path.Combine(folder, "prefs.json");
         Display = display;
         game = new RunningGame(display, new Dictionary<string, string?>(), workingDirectory, [.. args, "--stats", "--prefs", prefs]);
         Window = Xdotool.FindGameWindow(display, TimeSpan.FromSeconds(60));
     }
 
     /// <summary>The game run in <paramref name="workingDirectory"/>, where it writes what it writes by relative path.</summary>
-    public static LiveGame InFolder(string display, string workingDirectory, params string[] args) => new(display, workingDirectory, args);
+    public static LiveGame InFolder(string display, string workingDirectory, params string[] args) => new(display, workingDirectory, null, args);
+
+    /// <summary>The game with its preferences in <paramref name="dataFolder"/> (which the caller keeps), where its boards
+    /// and players' identities are too.</summary>
+    public static LiveGame WithData(string display, string dataFolder, params string[] args) => new(display, null, dataFolder, args);
 
     public string Display { get; }
     public string Window { get; }
@@ -59,6 +69,13 @@ internal sealed partial class LiveGame : IDisposable
     public void Dispose()
     {
         game.Dispose();
-        File.Delete(prefs);
+        if (!ownsFolder) return;
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
     }
 }

@@ -65,6 +65,17 @@ public sealed class EmbeddedGameServices : IGameServices, IDisposable
         var id = identities.IdFor(name);
         store.RegisterPlayer(id, name);
         signedInId = id;
+        foreach (var friend in options.FriendsToAdd)
+        {
+            var outcome = Befriend(friend);
+            Log.Info(outcome switch
+            {
+                FriendOutcome.Added => $"Game services: {friend} is now a friend of {name}.",
+                FriendOutcome.AlreadyFriends => $"Game services: {friend} was already a friend of {name}.",
+                FriendOutcome.Self => $"Game services: {name} cannot be their own friend.",
+                _ => $"Game services: no player {friend} has signed in here; no friend added.",
+            });
+        }
         return (SignInStatus.Success, new LocalUser(id, name, true));
     }
 
@@ -137,18 +148,21 @@ public sealed class EmbeddedGameServices : IGameServices, IDisposable
     public void AddFriend(string friend, Action<FriendOutcome> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        Work.Run(() =>
+        Work.Run(() => Befriend(friend), _ => FriendOutcome.UnknownPlayer, callback);
+    }
+
+    /// <summary>Adds a friend by identifier, or else by display name when exactly one player has it. On the work queue.</summary>
+    FriendOutcome Befriend(string friend)
+    {
+        if (store is null || signedInId is null || string.IsNullOrEmpty(friend)) return FriendOutcome.UnknownPlayer;
+        if (store.LoadPlayers([friend]).Count == 1) return store.AddFriend(signedInId, friend);
+        var named = store.FindPlayersByName(friend);
+        if (named.Count > 1)
         {
-            if (store is null || signedInId is null || string.IsNullOrEmpty(friend)) return FriendOutcome.UnknownPlayer;
-            if (store.LoadPlayers([friend]).Count == 1) return store.AddFriend(signedInId, friend);
-            var named = store.FindPlayersByName(friend);
-            if (named.Count > 1)
-            {
-                Log.Warning($"Game services: {named.Count} players are called {friend} ({string.Join(", ", named.Select(p => p.Id))}); give the identifier.");
-                return FriendOutcome.UnknownPlayer;
-            }
-            return named.Count == 1 ? store.AddFriend(signedInId, named[0].Id) : FriendOutcome.UnknownPlayer;
-        }, _ => FriendOutcome.UnknownPlayer, callback);
+            Log.Warning($"Game services: {named.Count} players are called {friend} ({string.Join(", ", named.Select(p => p.Id))}); give the identifier.");
+            return FriendOutcome.UnknownPlayer;
+        }
+        return named.Count == 1 ? store.AddFriend(signedInId, named[0].Id) : FriendOutcome.UnknownPlayer;
     }
 
     /// <summary>Closes the store once the work asked for before has run.</summary>

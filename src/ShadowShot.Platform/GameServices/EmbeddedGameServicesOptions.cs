@@ -18,6 +18,10 @@ public sealed record EmbeddedGameServicesOptions
     /// <summary>False when the player turned sign-in off: sign-in ends in <see cref="SignInStatus.Cancelled"/>.</summary>
     public bool SignInEnabled { get; init; } = true;
 
+    /// <summary>Players (by display name or identifier) the signed-in player adds as friends right after sign-in: the
+    /// developer way to make a social collection.</summary>
+    public IReadOnlyList<string> FriendsToAdd { get; init; } = [];
+
     /// <summary>How long opening the store waits for another program's lock before moving the file aside.</summary>
     public TimeSpan BusyTimeout { get; init; } = TimeSpan.FromSeconds(2);
 

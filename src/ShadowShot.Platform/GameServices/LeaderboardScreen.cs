@@ -81,6 +81,8 @@ public sealed class LeaderboardScreen : Overlay
 
     protected override void Opened() => Load(LeaderboardCollection.Public);
 
+    protected override void Closed() => Log.Info($"Leaderboard screen: {Title} closed.");
+
     protected override void Update(in InputFrame input, float unscaledDelta)
     {
         if (Pressed(input, Key.Escape))
@@ -136,6 +138,7 @@ public sealed class LeaderboardScreen : Overlay
             if (!page.Valid)
             {
                 State = LeaderboardScreenState.Failed;
+                Log.Warning($"Leaderboard screen: {Title} could not be loaded ({page.Status}).");
                 return;
             }
             rows.AddRange(page.Scores);
@@ -143,6 +146,8 @@ public sealed class LeaderboardScreen : Overlay
             PlayerScore = page.PlayerScore;
             State = LeaderboardScreenState.Ready;
             KeepPlayerInView();
+            var you = PlayerScore is { } own ? $"the player is rank {own.Rank} with {own.Value}" : "the player has no score";
+            Log.Info($"Leaderboard screen: {Title} ({(collection == LeaderboardCollection.Social ? "friends" : "everyone")}): {rows.Count} rows, {you}.");
         });
     }
 
