@@ -55,7 +55,8 @@ public sealed class RecordAndReplayTests(VirtualDisplay display) : IClassFixture
             }
 
             Assert.Equal(before, File.ReadAllBytes(prefs));
-            Assert.Equal(["prefs.json"], Directory.GetFiles(folder).Select(Path.GetFileName));
+            // No progress was written; the leaderboards beside it (their own files) took the clear, as a played one.
+            Assert.Equal(["players.json", "prefs.json", "scores.db"], Directory.GetFiles(folder).Select(Path.GetFileName).Order());
         }
         finally
         {
