@@ -165,34 +165,41 @@ public sealed class ScoreStore : IDisposable
                 Sql.Execute(connection, transaction,
                     "INSERT INTO scores (board, player, score, seq, recorded_at) VALUES (@board, @player, @score, @seq, @at)",
                     ("@board", boardId), ("@player", playerId), ("@score", score), ("@seq", seq), ("@at", now));
-                Count(connection, transaction, boardId, score, +1);
+                Recount(connection, transaction, boardId, null, score);
             }
             else
             {
                 Sql.Execute(connection, transaction,
                     "UPDATE scores SET score = @score, seq = @seq, recorded_at = @at WHERE board = @board AND player = @player",
                     ("@board", boardId), ("@player", playerId), ("@score", score), ("@seq", seq), ("@at", now));
-                // Lower score first, in every post: two posts moving counts in opposite directions cannot deadlock.
-                Count(connection, transaction, boardId, best.Value, -1);
-                Count(connection, transaction, boardId, score, +1);
+                Recount(connection, transaction, boardId, best.Value, score);
             }
             return PostOutcome.NewBest;
         });
     }
 
-    static void Count(DbConnection connection, DbTransaction transaction, string boardId, long score, long delta)
+    /// <summary>Moves a record from <paramref name="from"/> (null: a new record) to the higher <paramref name="to"/> in
+    /// the counts. Every post takes the count rows in one order, the score counts before the bucket counts and the
+    /// lower score first within each, so two posts at once on an engine with row locks can never deadlock.</summary>
+    static void Recount(DbConnection connection, DbTransaction transaction, string boardId, long? from, long to)
     {
-        foreach (var (table, key, value) in new[] { ("score_counts", "score", score), ("bucket_counts", "bucket", score / ScoreSchema.BucketWidth) })
+        foreach (var (table, key, width) in new[] { ("score_counts", "score", 1L), ("bucket_counts", "bucket", ScoreSchema.BucketWidth) })
         {
-            Sql.Execute(connection, transaction,
-                $"INSERT INTO {table} (board, {key}, records) VALUES (@board, @key, @delta) " +
-                $"ON CONFLICT (board, {key}) DO UPDATE SET records = {table}.records + excluded.records",
-                ("@board", boardId), ("@key", value), ("@delta", delta));
-            if (delta < 0)
-            {
-                Sql.Execute(connection, transaction, $"DELETE FROM {table} WHERE board = @board AND {key} = @key AND records <= 0",
-                    ("@board", boardId), ("@key", value));
-            }
+            if (from is long old) Count(connection, transaction, table, key, boardId, old / width, -1);
+            Count(connection, transaction, table, key, boardId, to / width, +1);
+        }
+    }
+
+    static void Count(DbConnection connection, DbTransaction transaction, string table, string key, string boardId, long value, long delta)
+    {
+        Sql.Execute(connection, transaction,
+            $"INSERT INTO {table} (board, {key}, records) VALUES (@board, @key, @delta) " +
+            $"ON CONFLICT (board, {key}) DO UPDATE SET records = {table}.records + excluded.records",
+            ("@board", boardId), ("@key", value), ("@delta", delta));
+        if (delta < 0)
+        {
+            Sql.Execute(connection, transaction, $"DELETE FROM {table} WHERE board = @board AND {key} = @key AND records <= 0",
+                ("@board", boardId), ("@key", value));
         }
     }
 
