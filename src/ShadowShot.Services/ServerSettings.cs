@@ -26,8 +26,9 @@ public sealed class ServerSettings
     /// <summary>Requests one network address may make per minute (all its players together).</summary>
     public int AddressRequestsPerMinute { get; set; } = 1200;
 
-    /// <summary>Replays run at once; 0 means half the processors, at most 4.</summary>
-    public int ReplayWorkers { get; set; }
+    /// <summary>Replays run at once. One, whatever is asked, for now: the game's hooks are static (one set per process,
+    /// not per scene), so two headless games in one process call into each other's scenes.</summary>
+    public int ReplayWorkers { get; set; } = 1;
 
     /// <summary>Replays one player may have waiting or running; more are refused until one is done.</summary>
     public int ReplaysPerPlayer { get; set; } = 2;
@@ -44,7 +45,7 @@ public sealed class ServerSettings
         configuration.GetSection(SectionName).Bind(settings);
         if (string.IsNullOrWhiteSpace(settings.Postgres)) settings.Postgres = Environment.GetEnvironmentVariable("SHADOWSHOT_SERVICES_POSTGRES");
         if (string.IsNullOrWhiteSpace(settings.Postgres)) settings.Postgres = null;
-        if (settings.ReplayWorkers <= 0) settings.ReplayWorkers = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+        settings.ReplayWorkers = 1;
         return settings;
     }
 }

@@ -1,0 +1,29 @@
+using System.Globalization;
+
+namespace ShadowShot.ScoreLoad;
+
+/// <summary>What a load pass measured and found.</summary>
+public sealed record LoadReport(
+    string Engine,
+    int Players,
+    double Seconds,
+    long Requests,
+    double P50Milliseconds,
+    double P99Milliseconds,
+    long Proofs,
+    double ProofP50Milliseconds,
+    double ProofMaxMilliseconds,
+    long Errors,
+    long FailedDuringRestart,
+    long AcknowledgedBests,
+    long MissingBests,
+    IReadOnlyList<string> FirstErrors)
+{
+    public double RequestsPerSecond => Seconds > 0 ? Requests / Seconds : 0;
+
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+        $"{Engine}: {Players} players, {Seconds:0.0} s, {Requests} requests, {RequestsPerSecond:0} per second, p50 {P50Milliseconds:0.00} ms, " +
+        $"p99 {P99Milliseconds:0.00} ms; {Proofs} posts with a replay, p50 {ProofP50Milliseconds:0} ms, slowest {ProofMaxMilliseconds:0} ms; errors {Errors}, refused while the server restarted {FailedDuringRestart}, " +
+        $"acknowledged bests {AcknowledgedBests}, missing afterwards {MissingBests}") +
+        string.Concat(FirstErrors.Select(e => $"\n  error: {e}"));
+}
