@@ -24,22 +24,9 @@ public sealed class PostgresScoreDatabase : ScoreDatabase
 
     public override string LockRowSuffix => " FOR UPDATE";
 
-    /// <summary>Record numbers come from a sequence: taking one holds no lock, where the shared counter row would
-    /// make every new best wait for the one before it to commit.</summary>
-    public override string NextRecordSql => "SELECT nextval('record_sequence')";
-
-    /// <summary>Makes the record sequence (after the store has made its tables) and moves it past every record number
-    /// already given, by the counter (bulk imports) or to a row.</summary>
-    internal void PrepareRecordSequence() => Use(connection =>
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText =
-            "CREATE SEQUENCE IF NOT EXISTS record_sequence AS BIGINT; " +
-            "SELECT setval('record_sequence', GREATEST((SELECT value FROM record_counter), (SELECT COALESCE(MAX(seq), 0) FROM scores), " +
-            "(SELECT last_value FROM record_sequence), 1))";
-        command.ExecuteNonQuery();
-        return 0;
-    });
+    // Record numbers come from the store's counter row, which a new best holds until it commits: new bests commit one
+    // after another (reads and refused or not-better posts do not wait). A sequence would hold nothing, but the
+    // store's bulk import numbers its records from the counter, and the two would give the same numbers.
 
     /// <summary>Opens a pool on <paramref name="connectionString"/> and checks that the server answers. Throws
     /// <see cref="ScoreStoreException"/> (unavailable) when it does not.</summary>

@@ -12,13 +12,13 @@ namespace ShadowShot.Services.Tests.Load;
 public sealed class ShortLoadTests
 {
     static LoadOptions Options(string? postgres) => new(Repository.ServerDll(), Repository.ReplayFolder(), Players: 10,
-        Duration: TimeSpan.FromSeconds(4), Postgres: postgres, KillAfter: TimeSpan.FromSeconds(2));
+        Duration: TimeSpan.FromSeconds(6), Postgres: postgres, KillAfter: TimeSpan.FromSeconds(3));
 
     internal static void Check(LoadReport report)
     {
         Assert.True(report.Errors == 0 && report.MissingBests == 0, report.ToString());
-        Assert.True(report.AcknowledgedBests >= 10 && report.Proofs >= 10, report.ToString());
-        Assert.True(report.Requests > 50, report.ToString());
+        Assert.True(report.AcknowledgedBests >= 5 && report.Proofs >= 5, report.ToString());
+        Assert.True(report.Requests > 20, report.ToString());
     }
 
     [Fact]

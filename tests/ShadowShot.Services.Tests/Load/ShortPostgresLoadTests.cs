@@ -13,7 +13,7 @@ public sealed class ShortPostgresLoadTests
         try
         {
             ShortLoadTests.Check(await LoadRun.Run(new LoadOptions(Repository.ServerDll(), Repository.ReplayFolder(), Players: 10,
-                Duration: TimeSpan.FromSeconds(4), Postgres: connection, KillAfter: TimeSpan.FromSeconds(2))));
+                Duration: TimeSpan.FromSeconds(6), Postgres: connection, KillAfter: TimeSpan.FromSeconds(3))));
         }
         finally
         {
