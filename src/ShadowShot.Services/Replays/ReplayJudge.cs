@@ -10,6 +10,10 @@ namespace ShadowShot.Services.Replays;
 /// </summary>
 public sealed class ReplayJudge : IDisposable
 {
+    /// <summary>Held while the game plays a replay: the game's hooks are static, one set per process, so two headless
+    /// games at once (even of two judges) would call into each other's scenes.</summary>
+    static readonly Lock GameGate = new();
+
     readonly object gate = new();
     readonly Dictionary<string, Queue<Job>> waiting = new(StringComparer.Ordinal);
     readonly Dictionary<string, int> held = new(StringComparer.Ordinal);
@@ -28,7 +32,7 @@ public sealed class ReplayJudge : IDisposable
         ArgumentOutOfRangeException.ThrowIfLessThan(perPlayer, 1);
         this.perPlayer = perPlayer;
         this.queueLimit = Math.Max(1, queueLimit);
-        this.play = play ?? (recording => AttemptReplay.Run(recording));
+        this.play = play ?? PlayAlone;
         workers = new Thread[workerCount];
         for (var i = 0; i < workerCount; i++)
         {
@@ -59,6 +63,11 @@ public sealed class ReplayJudge : IDisposable
         }
         ready.Release();
         return job.Result.Task;
+    }
+
+    static AttemptOutcome? PlayAlone(InputRecording recording)
+    {
+        lock (GameGate) return AttemptReplay.Run(recording);
     }
 
     void Work()
