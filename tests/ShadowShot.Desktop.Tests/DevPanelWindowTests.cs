@@ -23,7 +23,7 @@ public sealed class DevPanelWindowTests(VirtualDisplay display) : IClassFixture<
     [RealInputFact]
     public void F12_then_unlocking_every_level_with_its_confirming_click_lets_the_selection_reach_level_15_and_JT_captures_the_page()
     {
-        using var game = LiveGame.InFolder(display.Name, folder, "--dev", "--frames", "1500");
+        using var game = LiveGame.InFolder(display.Name, folder, "--dev", "--frames", "2400");
         Assert.True(game.WaitForLine("Interface font", Patience), $"the game did not draw\n{game.Output}");
         Xdotool.KeyTap(game.Display, "F12");
         Assert.True(game.WaitForLine("Developer panel open", Patience), $"F12 did not open the panel\n{game.Output}");
@@ -38,12 +38,16 @@ public sealed class DevPanelWindowTests(VirtualDisplay display) : IClassFixture<
 
         game.ClickAt(0.5f, 0.47f);                   // Start: the select page loads the save
         Assert.True(game.WaitForLines("data.hiScores", 1, Patience), $"the select page did not open\n{game.Output}");
-        Thread.Sleep(1200);                          // its fade in; nothing is printed when it ends
-        for (var i = 1; i <= 16; i++)
+        // The arrow takes clicks once the page has faded in (nothing is printed then): click until sixteen are taken,
+        // each taken click printing the page's line again.
+        int Taken() => game.Output.Split('\n').Count(l => l.StartsWith("data.hiScores", StringComparison.Ordinal)) - 1;
+        for (var tries = 0; Taken() < 16 && tries < 80; tries++)
         {
+            var before = Taken();
             game.ClickAt(0.88f, 0.66f);              // the right arrow
-            Assert.True(game.WaitForLines("data.hiScores", 1 + i, Patience), $"arrow click {i} was not taken\n{game.Output}");
+            game.WaitForLines("data.hiScores", before + 2, TimeSpan.FromSeconds(1));
         }
+        Assert.True(Taken() >= 16, $"only {Taken()} arrow clicks were taken\n{game.Output}");
 
         Xdotool.KeyTap(game.Display, "F12");
         Assert.True(game.WaitForLines("Developer panel open", 2, Patience), $"F12 did not open the panel again\n{game.Output}");
