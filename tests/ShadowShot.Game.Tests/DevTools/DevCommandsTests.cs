@@ -14,10 +14,15 @@ public class DevCommandsTests
         foreach (var command in DevCommands.All)
         {
             Assert.False(string.IsNullOrWhiteSpace(command.Label), command.FullName);
+            // A command of a component needs that component in the scene once; others (a platform service) name their own owner.
+            if (!ComponentTypes.Contains(command.Owner)) continue;
             var owners = game.Scene.FindAll<Component>().Count(c => c.GetType().Name == command.Owner);
             Assert.True(owners == 1, $"{command.FullName}: {owners} {command.Owner} in the scene");
         }
     }
+
+    static readonly HashSet<string> ComponentTypes = typeof(DevCommand).Assembly.GetTypes()
+        .Where(t => t.IsSubclassOf(typeof(Component))).Select(t => t.Name).ToHashSet(StringComparer.Ordinal);
 
     [Fact]
     public void Only_the_commands_that_change_saved_progress_are_marked_so()

@@ -27,6 +27,7 @@ public static class DevCommands
         DevCommand.On<Screenshots3>("Numbered screenshot into Assets/Screenshot/", nameof(Screenshots3.Check), s => s.Check()),
         DevCommand.On<Test>("List the names of the interface tree", nameof(Test.AAA), t => t.AAA()),
         DevCommand.On<LeaderboardM>("Copy the level board identifier array (15 levels)", nameof(LeaderboardM.创建LeaderboardIds数组), m => m.创建LeaderboardIds数组(15)),
+        new DevCommand("Add the player named on the clipboard as a friend", "GameServices", "AddFriend", false, FriendFromClipboard.Run),
     ];
 
     /// <summary>
