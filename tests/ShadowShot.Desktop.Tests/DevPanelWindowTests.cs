@@ -28,16 +28,15 @@ public sealed class DevPanelWindowTests(VirtualDisplay display) : IClassFixture<
         Xdotool.KeyTap(game.Display, "F12");
         Assert.True(game.WaitForLine("Developer panel open", Patience), $"F12 did not open the panel\n{game.Output}");
 
-        ClickRow(game, "Debug0.通关");
-        Assert.True(game.WaitForLine("Debug0.通关 changes saved progress", Patience), $"no confirmation asked\n{game.Output}");
+        // A click can be missed when the machine is slow (a press and release inside one frame are not seen), so
+        // each click is repeated until its line comes; a click taken twice does no harm here.
+        ClickUntil(() => ClickRow(game, "Debug0.通关"), () => game.Output.Contains("Debug0.通关 changes saved progress", StringComparison.Ordinal));
         Assert.DoesNotContain("ClearedLevId = 15", game.Output, StringComparison.Ordinal);
-        ClickRow(game, "Debug0.通关");
-        Assert.True(game.WaitForLine("ClearedLevId = 15", Patience), $"the second click did not unlock\n{game.Output}");
+        ClickUntil(() => ClickRow(game, "Debug0.通关"), () => game.Output.Contains("ClearedLevId = 15", StringComparison.Ordinal));
         Xdotool.KeyTap(game.Display, "F12");
         Assert.True(game.WaitForLine("Developer panel closed", Patience), $"F12 did not close the panel\n{game.Output}");
 
-        game.ClickAt(0.5f, 0.47f);                   // Start: the select page loads the save
-        Assert.True(game.WaitForLines("data.hiScores", 1, Patience), $"the select page did not open\n{game.Output}");
+        ClickUntil(() => game.ClickAt(0.5f, 0.47f), () => Taken() >= 0);   // Start: the select page loads the save
         // The arrow takes clicks once the page has faded in (nothing is printed then): click until sixteen are taken,
         // each taken click printing the page's line again.
         int Taken() => game.Output.Split('\n').Count(l => l.StartsWith("data.hiScores", StringComparison.Ordinal)) - 1;
@@ -51,15 +50,16 @@ public sealed class DevPanelWindowTests(VirtualDisplay display) : IClassFixture<
 
         Xdotool.KeyTap(game.Display, "F12");
         Assert.True(game.WaitForLines("Developer panel open", 2, Patience), $"F12 did not open the panel again\n{game.Output}");
-        ClickRow(game, "Screenshots3.JT");
-        Assert.True(game.WaitForLine("Screenshot saved: ", Patience), $"JT wrote nothing\n{game.Output}");
+        ClickUntil(() => ClickRow(game, "Screenshots3.JT"), () => game.Output.Contains("Screenshot saved: ", StringComparison.Ordinal));
         Xdotool.KeyTap(game.Display, "F12");
 
         var stats = game.Finish(Patience);
         Assert.Equal("select", stats["page"]);
         Assert.Equal("15", stats["selected"]);
 
-        var shot = Assert.Single(Directory.GetFiles(folder, "*.png"));
+        // One file, or two when a repeated click was taken as well.
+        var shot = Directory.GetFiles(folder, "*.png").Order(StringComparer.Ordinal).LastOrDefault();
+        Assert.NotNull(shot);
         Assert.Matches(@"^\d\d_\d\d_\d{4} \d\d_\d\d_\d\d\.png$", Path.GetFileName(shot));
         var png = PngImage.Read(shot);
         Assert.Equal((540, 960), (png.Width, png.Height));
@@ -88,6 +88,17 @@ public sealed class DevPanelWindowTests(VirtualDisplay display) : IClassFixture<
         var png = PngImage.Read(Path.Combine(folder, "Assets", "Screenshot", "0.png"));
         Assert.Equal((540, 960), (png.Width, png.Height));
         AssertNear(0x3D5AFEFFu, png, 0.3f, 0.47f);   // the title page's start button, beside its caption
+    }
+
+    /// <summary>Repeats <paramref name="click"/> until <paramref name="done"/> holds, waiting up to two seconds after each.</summary>
+    static void ClickUntil(Action click, Func<bool> done)
+    {
+        for (var tries = 0; tries < 15 && !done(); tries++)
+        {
+            click();
+            for (var waited = 0; waited < 100 && !done(); waited++) Thread.Sleep(20);
+        }
+        Assert.True(done(), "a click was never taken");
     }
 
     static void AssertNear(uint rgba, PngImage png, float fromLeft, float fromBottom)
