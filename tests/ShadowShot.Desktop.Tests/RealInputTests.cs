@@ -28,7 +28,7 @@ public sealed class RealInputTests(VirtualDisplay display) : IClassFixture<Virtu
         Thread.Sleep(5000);                        // pause, countdown, and some play
         Xdotool.KeyTap(display.Name, "Escape");    // leave the attempt for the select page
         Thread.Sleep(1600);
-        game.ClickAt(0.5f, 0.14f);                 // Home
+        game.ClickAt(0.5f, 0.237f);                // Home
         var stats = game.Finish(Patience);
         Assert.Equal("yes", stats["played"]);
         Assert.NotEqual("0 ' 0", stats["time"]);

@@ -20,6 +20,12 @@ public static class InterfaceScene
     static readonly Color QuietFace = Color.FromHex("#37474F");
     static readonly Color Card = Color.FromHex("#263042F2");
 
+    /// <summary>The spacing rule of every panel: elements stacked in a column sit this many units apart.</summary>
+    const float Gap = 48f;
+
+    /// <summary>A card keeps this many units between its edge and the buttons along it.</summary>
+    const float Pad = 64f;
+
     public static UIMain Build()
     {
         var canvasObject = new GameObject("Canvas");
@@ -66,6 +72,7 @@ public static class InterfaceScene
         var start = Button("V_RT_startButton", t, "Start", new Vector2(0.5f, 0.47f), new Vector2(520f, 170f), ButtonFace, 72f);
         start.Clicked += () => ui.ToSelectPanel(page);
         var rank = Button("V_B_rankButton", t, "", new Vector2(0.5f, 0.35f), new Vector2(520f, 130f), QuietFace, 48f);
+        Below(start, rank);
         Label("RankCaption", rank.Transform, "Total best", new Vector2(0.5f, 0.72f), 34f, Dim);
         Label("V_T_rankText", rank.Transform, "0", new Vector2(0.5f, 0.36f), 56f, Accent, bold: true, shadow: true);
         return new KeyPanel(page, start);
@@ -85,11 +92,15 @@ public static class InterfaceScene
         play.Clicked += () => ui.ToGamePanel(page);
 
         var group = Element("V_CG_rankButtonGroup2", t, new Vector2(0.5f, 0.31f), new Vector2(520f, 130f)).GameObject.AddComponent<CanvasGroup>();
+        Below(play, group);
         var rank = Button("V_B_rankButton2", group.Transform, "", new Vector2(0.5f, 0.5f), new Vector2(520f, 130f), QuietFace, 48f);
         Label("RankCaption2", rank.Transform, "Level best", new Vector2(0.5f, 0.72f), 34f, Dim);
         Label("V_T_rankText2", rank.Transform, "0", new Vector2(0.5f, 0.36f), 56f, Accent, bold: true);
 
-        Button("V_RT_homeButton", t, "Home", new Vector2(0.5f, 0.14f), new Vector2(360f, 120f), QuietFace, 54f).Clicked += () => ui.ToTitlePanel(page);
+        var home = Button("V_RT_homeButton", t, "Home", new Vector2(0.5f, 0.14f), new Vector2(360f, 120f), QuietFace, 54f);
+        home.Clicked += () => ui.ToTitlePanel(page);
+        // Home keeps its place in the column when the level-best button is hidden (level 00).
+        Below(group, home);
         return new KeyPanel(page, play) { Previous = left, Next = right };
     }
 
@@ -121,17 +132,24 @@ public static class InterfaceScene
         Label("V_T_timeText2", t, "0 ' 0", new Vector2(0.7f, 0.65f), 56f, Ink);
         Label("HitsCaption2", t, "Hits", new Vector2(0.3f, 0.56f), 46f, Dim);
         Label("V_T_hitsText2", t, "0", new Vector2(0.7f, 0.56f), 56f, Ink);
-        Label("ScoreCaption", t, "Score / best", new Vector2(0.5f, 0.45f), 44f, Dim);
-        Label("V_T_scoreText", t, "0 / 0", new Vector2(0.5f, 0.38f), 78f, Accent, bold: true);
+        var caption = Label("ScoreCaption", t, "Score / best", new Vector2(0.5f, 0.45f), 44f, Dim);
+        var score = Label("V_T_scoreText", t, "0 / 0", new Vector2(0.5f, 0.38f), 78f, Accent, bold: true);
 
-        Button("V_RT_returnButton", t, "Levels", new Vector2(0.25f, 0.2f), new Vector2(340f, 120f), QuietFace, 50f)
-            .Clicked += () => { ui.ToSelectPanel(gamePanel); ui.CloseSuccessPanel(); };
-        Button("V_RT_homeButton2", t, "Home", new Vector2(0.75f, 0.2f), new Vector2(340f, 120f), QuietFace, 50f)
-            .Clicked += () => { ui.ToTitlePanel(gamePanel); ui.CloseSuccessPanel(); };
+        var levels = Button("V_RT_returnButton", t, "Levels", new Vector2(0.25f, 0.2f), new Vector2(340f, 120f), QuietFace, 50f);
+        levels.Clicked += () => { ui.ToSelectPanel(gamePanel); ui.CloseSuccessPanel(); };
+        var home = Button("V_RT_homeButton2", t, "Home", new Vector2(0.75f, 0.2f), new Vector2(340f, 120f), QuietFace, 50f);
+        home.Clicked += () => { ui.ToTitlePanel(gamePanel); ui.CloseSuccessPanel(); };
         var again = Button("V_RT_restartButton", t, "Again", new Vector2(0.25f, 0.08f), new Vector2(340f, 120f), ButtonFace, 50f);
         again.Clicked += () => { ui.ToGamePanelRestart(gamePanel); ui.CloseSuccessPanel(); };
         var next = Button("V_B_nextButton", t, "Next", new Vector2(0.75f, 0.08f), new Vector2(340f, 120f), ButtonFace, 50f);
         next.Clicked += () => { ui.ToGamePanel(gamePanel); ui.CloseSuccessPanel(); };
+        // Two rows along the card's foot, then the score above them, all by the spacing rule.
+        OnCardFoot(again);
+        OnCardFoot(next);
+        Above(again, levels);
+        Above(next, home);
+        Above(levels, score, centred: true);
+        Above(score, caption, centred: true, gap: Gap / 4f);
         // Next when the level was cleared (its button takes presses only then), else Again.
         return new KeyPanel(panel, next, again);
     }
@@ -147,6 +165,7 @@ public static class InterfaceScene
             "Drag the cannon along the bottom\n(or hold Left/Right, A/D).\nTap anywhere (or press Space) to fire.\n\nKnock each piece onto its shadow:\nit snaps in place when it lies on it.\n\nKeep pieces off the red line.",
             new Vector2(0.5f, 0.5f), 46f, Dim);
         var close = Button("TeachingClose", t, "Got it", new Vector2(0.5f, 0.12f), new Vector2(380f, 130f), ButtonFace, 56f);
+        OnCardFoot(close);
         close.Clicked += ui.CloseTeachingPanel;
         return new KeyPanel(panel, close);
     }
@@ -161,6 +180,34 @@ public static class InterfaceScene
         Label("MutedIconGlyph", chip.Transform, "\u266A\u00D7", new Vector2(0.5f, 0.5f), 46f, Ink, bold: true);
         chip.GameObject.SetActive(false);
         return chip.GameObject;
+    }
+
+    static RectTransform Rt(Component element) => element.GameObject.GetComponent<RectTransform>()!;
+
+    /// <summary>Puts <paramref name="element"/> under <paramref name="above"/>, one <see cref="Gap"/> apart, in the
+    /// same column (units, not fractions, so the gap holds on every screen).</summary>
+    static void Below(Component above, Component element)
+    {
+        var (a, e) = (Rt(above), Rt(element));
+        e.AnchorMin = e.AnchorMax = a.AnchorMin;
+        e.AnchoredPosition = a.AnchoredPosition - new Vector2(0f, a.SizeDelta.Y / 2f + Gap + e.SizeDelta.Y / 2f);
+    }
+
+    /// <summary>Puts <paramref name="element"/> over <paramref name="below"/>, a gap apart: in the same column, or
+    /// centred across the parent.</summary>
+    static void Above(Component below, Component element, bool centred = false, float gap = Gap)
+    {
+        var (b, e) = (Rt(below), Rt(element));
+        e.AnchorMin = e.AnchorMax = new Vector2(centred ? 0.5f : b.AnchorMin.X, b.AnchorMin.Y);
+        e.AnchoredPosition = new Vector2(centred ? 0f : b.AnchoredPosition.X, b.AnchoredPosition.Y + b.SizeDelta.Y / 2f + gap + e.SizeDelta.Y / 2f);
+    }
+
+    /// <summary>Puts a button along the foot of its card, <see cref="Pad"/> above the card's lower edge.</summary>
+    static void OnCardFoot(Component element)
+    {
+        var e = Rt(element);
+        e.AnchorMin = e.AnchorMax = new Vector2(e.AnchorMin.X, 0f);
+        e.AnchoredPosition = new Vector2(e.AnchoredPosition.X, Pad + e.SizeDelta.Y / 2f);
     }
 
     static CanvasGroup Page(string name, Transform parent, bool shown)
