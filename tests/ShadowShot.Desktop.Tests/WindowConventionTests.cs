@@ -50,8 +50,9 @@ public sealed class WindowConventionTests(ManagedDisplay display) : IClassFixtur
         var opened = Xdotool.Geometry(display.Name, window);
         Xdotool.Do(display.Name, "windowsize", window, "600", "820");
         Xdotool.Do(display.Name, "windowmove", window, "130", "60");
-        Thread.Sleep(600);
-        var left = Xdotool.Geometry(display.Name, window);
+        var left = WaitForGeometry(window, g => (g.Width, g.Height) == (600, 820));
+        // A few frames for the game to see its new place before it is closed (slow on a busy machine).
+        Thread.Sleep(1500);
         Close(first);
         // The place is kept as the window system gives it (a window manager may count its frame); the next run must
         // land on the same spot.
@@ -61,7 +62,7 @@ public sealed class WindowConventionTests(ManagedDisplay display) : IClassFixtur
         Assert.NotNull(kept.Y);
 
         var (second, again) = Open();
-        Assert.Equal(left, Xdotool.Geometry(display.Name, again));
+        Assert.Equal(left, WaitForGeometry(again, g => g == left));
         Close(second);
 
         File.WriteAllText(SettingsFile, "colour=green\nx=90000\ny=-90000\nwidth=lots\nheight=50\n\u0000\u00ff\n");
@@ -79,8 +80,8 @@ public sealed class WindowConventionTests(ManagedDisplay display) : IClassFixtur
         var (game, window) = Open("--stats");
         var windowed = Xdotool.Geometry(display.Name, window);
         Xdotool.KeyTap(display.Name, "F11");
-        Thread.Sleep(800);
-        Assert.Equal((0, 0, 1280, 1024), Xdotool.Geometry(display.Name, window));
+        Assert.Equal((0, 0, 1280, 1024), WaitForGeometry(window, g => g == (0, 0, 1280, 1024)));
+        Thread.Sleep(1000);
         var shot = Path.Combine(folder, "screen.png");
         Assert.True(ScreenCapture(shot), "import could not capture the screen");
         var screen = PngImage.Read(shot);
@@ -93,8 +94,7 @@ public sealed class WindowConventionTests(ManagedDisplay display) : IClassFixtur
         Xdotool.Do(display.Name, "keydown", "alt");
         Xdotool.KeyTap(display.Name, "Return");
         Xdotool.Do(display.Name, "keyup", "alt");
-        Thread.Sleep(800);
-        Assert.Equal(windowed, Xdotool.Geometry(display.Name, window));
+        Assert.Equal(windowed, WaitForGeometry(window, g => g == windowed));
         Close(game);
         // Alt+Enter is not the Enter that presses the title's Start button.
         Assert.Contains("page=title", game.Output, StringComparison.Ordinal);
@@ -143,6 +143,19 @@ public sealed class WindowConventionTests(ManagedDisplay display) : IClassFixtur
         Close(game);
 
         Assert.Equal(saved, WithStore(() => Describe(DataManager.LoadData())));
+    }
+
+    /// <summary>The window's geometry once it meets <paramref name="wanted"/>, or as it is after ten seconds.</summary>
+    (int X, int Y, int Width, int Height) WaitForGeometry(string window, Func<(int X, int Y, int Width, int Height), bool> wanted)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        var geometry = Xdotool.Geometry(display.Name, window);
+        while (!wanted(geometry) && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(100);
+            geometry = Xdotool.Geometry(display.Name, window);
+        }
+        return geometry;
     }
 
     static string Describe(Datas record) => $"{record.clearedLevId} {record.selectLevId} {record.hiScores} {record.totalHiScore}";
