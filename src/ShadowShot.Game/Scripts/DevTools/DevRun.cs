@@ -85,7 +85,9 @@ public sealed class DevRun : IDisposable
             if (recording != null) attempt = AttemptDriver.Begin(level);
             else DevStart.BeginLevel(level);
         }
-        if (options.Command is { } command) DevCommands.Run(command, scene);
+        // Handed to the frame's own queue, so the command runs inside the next frame, where awaits and service callbacks
+        // find the frame thread's synchronization context, as they do for a click on the panel.
+        if (options.Command is { } command) scene.Scheduler.Post(() => DevCommands.Run(command, scene));
     }
 
     /// <summary>At exit: the statistics line, the recording written, the attempt's result line. Returns false when
