@@ -12,7 +12,7 @@ namespace ShadowShot.Services.Tests.Api;
 
 /// <summary>The score server in memory, on a data folder of its own (SQLite unless a PostgreSQL connection string
 /// is given), with its clock in the test's hands and settings of the test's choosing.</summary>
-public sealed class ServerFactory(IReadOnlyDictionary<string, string?>? settings = null, string? folder = null) : WebApplicationFactory<Program>
+public sealed class ServerFactory(IReadOnlyDictionary<string, string?>? settings = null, string? folder = null) : WebApplicationFactory<ServerSettings>
 {
     public string Folder { get; } = folder ?? Directory.CreateTempSubdirectory("score-server-").FullName;
 
