@@ -1,3 +1,4 @@
+using ShadowShot.Game.Leaderboard;
 using ShadowShot.Platform.GameServices.Store;
 
 namespace ShadowShot.Services;
@@ -11,16 +12,10 @@ public static class ServerBoards
 {
     public const long MaxLevelScore = 10000;
 
-    public const string Total = "SF8qEM89qQuARg4DNX";
+    public const string Total = LeaderboardIds.leaderboard_total_hiscore;
 
     /// <summary>Board identifier of levels 1 to 15, by level number (index 0 is the tutorial level, which has no board).</summary>
-    public static readonly IReadOnlyList<string?> LevelBoards =
-    [
-        null,
-        "33mjwjuIkUdeYaqWQ3", "GEwWcFQAaIhDSK0WTf", "qZO88nP7tYbirtg9O6", "WVKXFkU57h2kip2CcP", "YOoUUEsWS8KaLD6eM5",
-        "z85Ozjuf9E562bQBji", "lP6XLEQEWOXDP13qDN", "Y4cKT7E13jL2HhZfSU", "DqAPraYvpg6Qq5VfaN", "UVef8BvEBUVsqcld0C",
-        "BQVFBOBDXop6qV414c", "fqKic0RTzKNcbkUk0C", "RMVmDco5go1m4qK5xh", "UJoSUbmqD56w7zS49U", "5rbbSWfhROFJyUodM3",
-    ];
+    public static readonly IReadOnlyList<string?> LevelBoards = [null, .. LeaderboardM.LevelBoardIds()];
 
     public static IReadOnlyList<BoardDefinition> Definitions { get; } =
     [
