@@ -70,7 +70,7 @@ internal sealed class LeaderboardScreenDrawer
                 var (rank, name, score) = Columns(box);
                 var colour = own ? Accent : Ink;
                 Text(row.Rank.ToString(CultureInfo.InvariantCulture), rank, rowSize, colour, Align.Left, own);
-                Text(own ? $"{row.UserName} (you)" : row.UserName, name, rowSize, colour, Align.Left, own);
+                Text(own ? $"{row.UserName} (you)" : row.UserName, name, rowSize, colour, Align.Left, own, fit: true);
                 Text(row.Value.ToString(CultureInfo.InvariantCulture), score, rowSize, colour, Align.Right, own);
             }
         }
@@ -97,6 +97,12 @@ internal sealed class LeaderboardScreenDrawer
         Text(label, box, size, dimmed ? Dim : Ink, Align.Centre, bold: lit);
     }
 
+    static unsafe float Measure(Font font, string text, float pixelSize, float spacing)
+    {
+        var utf8 = Encoding.UTF8.GetBytes(text + "\0");
+        fixed (byte* bytes = utf8) return MeasureTextEx(font, (sbyte*)bytes, pixelSize, spacing).X;
+    }
+
     enum Align
     {
         Left,
@@ -104,13 +110,19 @@ internal sealed class LeaderboardScreenDrawer
         Right,
     }
 
-    unsafe void Text(string text, Rectangle box, float pixelSize, Color colour, Align align, bool bold = false)
+    /// <summary>Draws one line in <paramref name="box"/>; with <paramref name="fit"/> a line too wide for it is cut
+    /// short with an ellipsis (a long player name must not run into the score).</summary>
+    unsafe void Text(string text, Rectangle box, float pixelSize, Color colour, Align align, bool bold = false, bool fit = false)
     {
         if (pixelSize < 1f || text.Length == 0) return;
-        fonts.Require(text);
+        fonts.Require(text + "…");
         var font = fonts.Get(pixelSize, bold, out var fakeBold);
         var spacing = FontLibrary.SpacingFor(font, pixelSize);
-        var utf8 = Encoding.UTF8.GetBytes(text + "\0");
+        var shown = text;
+        while (fit && shown.Length > 1 && Measure(font, shown == text ? text : shown + "…", pixelSize, spacing) > box.Width)
+            shown = shown[..^(char.IsLowSurrogate(shown[^1]) && shown.Length > 2 ? 2 : 1)];
+        if (shown != text) shown += "…";
+        var utf8 = Encoding.UTF8.GetBytes(shown + "\0");
         fixed (byte* bytes = utf8)
         {
             var width = MeasureTextEx(font, (sbyte*)bytes, pixelSize, spacing).X;
