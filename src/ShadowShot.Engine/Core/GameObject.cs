@@ -115,7 +115,12 @@ public sealed class GameObject
     /// <summary>Destroys the object and its descendants now.</summary>
     public static void DestroyImmediate(GameObject gameObject) => gameObject.Scene.DestroyNow(gameObject);
 
+    /// <summary>Destroys one component now: its disabled and destroyed moments run and it leaves its object.</summary>
+    public static void DestroyImmediate(Component component) => component.GameObject.Scene.DestroyComponentNow(component);
+
     internal void MarkDestroyed() => IsDestroyed = true;
+
+    internal void DetachComponent(Component component) => components.Remove(component);
 
     internal void RemoveComponents() => components.Clear();
 

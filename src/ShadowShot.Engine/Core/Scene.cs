@@ -359,6 +359,21 @@ public sealed class Scene : IDisposable
         behavioursDirty = true;
     }
 
+    internal void DestroyComponentNow(Component component)
+    {
+        if (component.IsDestroyedComponent) return;
+        if (component.IsLive)
+        {
+            component.IsLive = false;
+            Guard(component, "disabled", static x => x.Disabled());
+        }
+        component.IsDestroyedComponent = true;
+        if (component.WasCreated) Guard(component, "destroyed", static x => x.Destroying());
+        if (component is Behaviour b) b.CancelLifetime();
+        component.GameObject.DetachComponent(component);
+        behavioursDirty = true;
+    }
+
     void FlushDestroyQueue()
     {
         if (destroyQueue.Count == 0) return;

@@ -53,6 +53,7 @@ public static class InterfaceScene
         BuildGame(game);
         var resultKeys = BuildResult(result, ui, game);
         var teachingKeys = BuildTeaching(teaching, ui);
+        AdsScene.Build(AdsScene.BuildTransitionPanel(maxPanel));
 
         var keys = canvasObject.AddComponent<DesktopKeys>();
         keys.ui = ui;

@@ -17,6 +17,7 @@ public static class GameHooks
         SafeAreaSet.ActionBannerLiftUp = null;
         AudioManager.instance = null;
         Ads.GgAction.AShowIad = null;
+        Ads.MBanner.ABannerShown = null;
         GVar.ResetForNewRun();
     }
 }

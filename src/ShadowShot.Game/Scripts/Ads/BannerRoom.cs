@@ -1,0 +1,40 @@
+using ShadowShot.Engine.Core;
+using ShadowShot.Engine.Rendering;
+
+namespace ShadowShot.Game.Ads;
+
+/// <summary>
+/// Makes room for the banner at the bottom of the screen once the first one is shown, so that it never covers play:
+/// the field's camera widens its view just enough that what lay between the safe area's bottom and top now lies
+/// between the banner's top and the safe area's top. The field keeps its world (walls, cannon, pieces, failure line
+/// stay where they are, so play is the same); it is drawn a little smaller, and pointer positions follow the camera.
+/// </summary>
+public sealed class BannerRoom : Behaviour
+{
+    public Camera? fieldCamera;
+
+    /// <summary>Banner height in screen pixels that the field was last fitted above (0 before the first banner).</summary>
+    public float roomMade;
+
+    protected override void Created() => MBanner.ABannerShown = MakeRoom;
+
+    protected override void Started() => fieldCamera ??= Camera.Main;
+
+    public void MakeRoom(float bannerPixels)
+    {
+        var camera = fieldCamera;
+        if (camera == null || bannerPixels <= 0f || roomMade > 0f) return;
+        var screen = GameObject.Scene.Screen;
+        float bottom = screen.SafeArea.Y;
+        var top = screen.SafeArea.Y + screen.SafeArea.Height;
+        if (top - bottom - bannerPixels <= 0f) return;
+
+        var size = camera.OrthographicSize;
+        var centre = camera.Transform.Position;
+        var worldAtTop = centre.Y - size + top * 2f * size / screen.Height;
+        var newSize = size * (top - bottom) / (top - bottom - bannerPixels);
+        camera.OrthographicSize = newSize;
+        camera.Transform.Position = centre with { Y = worldAtTop + newSize - top * 2f * newSize / screen.Height };
+        roomMade = bannerPixels;
+    }
+}
