@@ -15,7 +15,8 @@ namespace ShadowShot.Game.Tests;
 /// <summary>The real scene on the headless host, one frame in (every component has started).</summary>
 public sealed class HeadlessGame : IDisposable
 {
-    HeadlessGame(IPreferencesStore? preferences, DeviceProfile? device = null, IGameServices? gameServices = null)
+    HeadlessGame(IPreferencesStore? preferences, DeviceProfile? device = null, IGameServices? gameServices = null,
+        Action<Scene>? beforeFirstFrame = null)
     {
         Preferences = preferences ?? new MemoryPreferencesStore();
         Host = new HeadlessHost(scene =>
@@ -24,6 +25,7 @@ public sealed class HeadlessGame : IDisposable
             if (gameServices != null) scene.Services.Set(gameServices);
             GameScene.Build(scene);
         }, preferences: Preferences);
+        beforeFirstFrame?.Invoke(Host.Scene);
         Host.StepFrame();
     }
 
@@ -80,7 +82,9 @@ public sealed class HeadlessGame : IDisposable
     }
     public EdgeFix Edges => Scene.FindAll<EdgeFix>().Single();
 
-    public static HeadlessGame Start(IPreferencesStore? preferences = null) => new(preferences);
+    /// <param name="beforeFirstFrame">Runs once the scene is built, before its first frame (nothing has started).</param>
+    public static HeadlessGame Start(IPreferencesStore? preferences = null, Action<Scene>? beforeFirstFrame = null) =>
+        new(preferences, beforeFirstFrame: beforeFirstFrame);
 
     /// <summary>The game on a host whose game services are <paramref name="gameServices"/>.</summary>
     public static HeadlessGame StartWith(IGameServices gameServices, IPreferencesStore? preferences = null) => new(preferences, gameServices: gameServices);

@@ -62,6 +62,7 @@ public static class AdsScene
         coordinator.mRewarded = Controller<MRewarded>(go, Units.Rewarded, Units.IosRewarded);
         coordinator.mAppOpen = Controller<MAppOpen>(go, Units.AppOpen, Units.IosAppOpen);
         go.AddComponent<BannerRoom>();
+        go.AddComponent<AdScreenPump>();
         return coordinator;
     }
 
