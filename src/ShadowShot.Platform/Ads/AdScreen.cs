@@ -1,4 +1,3 @@
-using System.Numerics;
 using ShadowShot.Engine.Input;
 
 namespace ShadowShot.Platform.Ads;
@@ -40,17 +39,15 @@ public sealed class AdScreen
     /// One frame on the main thread: the screen's size (logical pixels) and dpi, the time and the input. Returns
     /// true when a full-screen ad is up, which takes the whole frame's input.
     /// </summary>
-    public bool Update(float unscaledDelta, InputState input, float screenWidth, float screenHeight, float dpi)
+    public bool Update(in InputFrame input, float unscaledDelta, float screenWidth, float screenHeight, float dpi)
     {
-        ArgumentNullException.ThrowIfNull(input);
         Volatile.Write(ref pixelsPerDp, dpi > 0f ? dpi / 160f : 1f);
         var ad = FullScreen;
         if (ad == null) return false;
         ad.Layout(screenWidth, screenHeight, PixelsPerDp);
         if (!InBackground) ad.Tick(unscaledDelta);
-        var at = new Vector2(input.PointerPosition.X, input.PointerPosition.Y);
-        ad.Pointer(input.PointerPressed, input.PointerReleased, at);
-        if (input.KeyPressed(Key.Escape)) ad.Close();
+        ad.Pointer(input.PointerPressed, input.PointerReleased, input.PointerPosition);
+        if ((input.KeysPressed & InputFrame.Bit(Key.Escape)) != 0) ad.Close();
         return true;
     }
 

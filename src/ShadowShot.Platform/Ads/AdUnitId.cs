@@ -30,6 +30,6 @@ public static partial class AdUnitId
     public static bool IsTestUnit(string? unitId) =>
         unitId != null && unitId.StartsWith(Prefix + TestPublisher + "/", StringComparison.Ordinal);
 
-    [GeneratedRegex(@"^hx-pub-[0-9]{16}/[0-9]{10}$", RegexOptions.CultureInvariant)]
+    [GeneratedRegex(@"\Ahx-pub-[0-9]{16}/[0-9]{10}\z", RegexOptions.CultureInvariant)]
     private static partial Regex Form();
 }

@@ -1,4 +1,6 @@
+using System.Numerics;
 using ShadowShot.Engine.Core;
+using ShadowShot.Engine.Input;
 
 namespace ShadowShot.Game.Ads;
 
@@ -9,6 +11,15 @@ public sealed class AdScreenPump : Behaviour
     {
         if (AdSdk.Of(GameObject.Scene) is not { } network) return;
         var scene = GameObject.Scene;
-        network.Screen.Update(Time.UnscaledDeltaTime, scene.Input, scene.Screen.Width, scene.Screen.Height, scene.Screen.Dpi);
+        var input = scene.Input;
+        var frame = new InputFrame
+        {
+            PointerPosition = new Vector2(input.PointerPosition.X, input.PointerPosition.Y),
+            PointerPressed = input.PointerPressed,
+            PointerReleased = input.PointerReleased,
+            PointerHeld = input.PointerHeld,
+            KeysPressed = input.KeyPressed(Key.Escape) ? InputFrame.Bit(Key.Escape) : 0u,
+        };
+        network.Screen.Update(frame, Time.UnscaledDeltaTime, scene.Screen.Width, scene.Screen.Height, scene.Screen.Dpi);
     }
 }
