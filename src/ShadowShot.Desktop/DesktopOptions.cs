@@ -1,4 +1,5 @@
 using System.Globalization;
+using ShadowShot.Desktop.Ads;
 using ShadowShot.Engine.Storage;
 using ShadowShot.Game.Play;
 
@@ -36,6 +37,10 @@ internal sealed record DesktopOptions
           --player NAME      sign in to the leaderboards as NAME (default: the account's user name)
           --no-sign-in       do not sign in to the leaderboards (their buttons stay off)
           --add-friend WHO   after sign-in, add the player WHO (a name or an identifier) as a friend
+          --ads on|off|test  the ad network: on (the default), off (no network at all), or test (the test ad
+                             units, the test keyword and interstitials 20 s apart instead of 180 s)
+          --ad-faults SPEC   the ad network's fault mode, for testing: fill=0..1,latency=MILLISECONDS,
+                             show-fail=0..1,seed=N (any of them, comma-separated)
           --help             show this help and exit
 
         Values follow their option as the next argument or after '=' (--level=3).
@@ -83,6 +88,11 @@ internal sealed record DesktopOptions
 
     /// <summary>A player to add as a friend after sign-in (a display name or an identifier), or null.</summary>
     public string? FriendToAdd { get; init; }
+
+    public AdsMode Ads { get; init; } = AdsMode.On;
+
+    /// <summary>The ad network's fault mode, or null for the network as players get it.</summary>
+    public ShadowShot.Platform.Ads.AdServing? AdFaults { get; init; }
 
     /// <summary>Parses the arguments strictly: unknown, repeated or malformed options throw <see cref="OptionsException"/>.
     /// Without --prefs, a SHADOWSHOT_PREFS that cannot hold the store is refused too.</summary>
@@ -144,6 +154,8 @@ internal sealed record DesktopOptions
                 "--dev-command" => options with { DevCommand = DevCommandOption.Parse(Value()) },
                 "--player" => options with { PlayerName = ParsePlayerName(name, Value()) },
                 "--add-friend" => options with { FriendToAdd = ParsePlayerName(name, Value()) },
+                "--ads" => options with { Ads = ParseAds(Value()) },
+                "--ad-faults" => options with { AdFaults = ParseAdFaults(Value()) },
                 _ => throw new OptionsException($"unknown option '{name}'."),
             };
         }
@@ -153,6 +165,8 @@ internal sealed record DesktopOptions
             throw new OptionsException("--device and --profile do not go together: the device gives the screen's size.");
         if (options.ReplayPath != null && options.RecordPath != null)
             throw new OptionsException("--replay and --record do not go together.");
+        if (options.AdFaults != null && options.Ads == AdsMode.Off)
+            throw new OptionsException("--ad-faults needs the ad network; leave out --ads off.");
         if (options.PrefsPath == null) CheckPrefsVariable(environmentPrefs);
         return options;
     }
@@ -178,6 +192,26 @@ internal sealed record DesktopOptions
             problem = $"'{value}' is not a usable path ({e.Message}).";
         }
         if (problem != null) throw new OptionsException($"{name}: {problem}");
+    }
+
+    static AdsMode ParseAds(string text) => text switch
+    {
+        "on" => AdsMode.On,
+        "off" => AdsMode.Off,
+        "test" => AdsMode.Test,
+        _ => throw new OptionsException($"--ads needs on, off or test, not '{text}'."),
+    };
+
+    static ShadowShot.Platform.Ads.AdServing ParseAdFaults(string text)
+    {
+        try
+        {
+            return ShadowShot.Platform.Ads.AdServing.Parse(text);
+        }
+        catch (FormatException e)
+        {
+            throw new OptionsException($"--ad-faults: {e.Message}");
+        }
     }
 
     static string FullPath(string name, string text)

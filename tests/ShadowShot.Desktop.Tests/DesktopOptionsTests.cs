@@ -29,6 +29,20 @@ public sealed class DesktopOptionsTests
     }
 
     [Theory]
+    [InlineData("", "On", null)]
+    [InlineData("--ads on", "On", null)]
+    [InlineData("--ads off", "Off", null)]
+    [InlineData("--ads=test", "Test", null)]
+    [InlineData("--ad-faults fill=0.5,latency=900,show-fail=0.25,seed=4", "On", "fill=0.5,latency=900,show-fail=0.25,seed=4")]
+    [InlineData("--ads test --ad-faults fill=0", "Test", "fill=0,latency=400,show-fail=0,seed=random")]
+    public void Reads_the_ad_network_mode_and_its_fault_mode(string commandLine, string mode, string? faults)
+    {
+        var options = DesktopOptions.Parse(Split(commandLine));
+        Assert.Equal(mode, options.Ads.ToString());
+        Assert.Equal(faults, options.AdFaults?.ToString());
+    }
+
+    [Theory]
     [InlineData("--level", "--level needs a value")]
     [InlineData("--level --frames 3", "--level needs a value")]
     [InlineData("--level three", "--level needs a whole number from 0 to 15, not 'three'")]
@@ -62,6 +76,12 @@ public sealed class DesktopOptionsTests
     [InlineData("--player=an-identifier-far-longer-than-sixty-four-characters-that-no-board-would-ever-show", "is not a player name")]
     [InlineData("--add-friend", "--add-friend needs a value")]
     [InlineData("--no-sign-in=yes", "--no-sign-in takes no value")]
+    [InlineData("--ads", "--ads needs a value")]
+    [InlineData("--ads maybe", "--ads needs on, off or test, not 'maybe'")]
+    [InlineData("--ads=OFF", "--ads needs on, off or test, not 'OFF'")]
+    [InlineData("--ad-faults fill=2", "--ad-faults: fill needs a share from 0 to 1, not '2'")]
+    [InlineData("--ad-faults speed=3", "--ad-faults: 'speed' is not a fault mode setting")]
+    [InlineData("--ads off --ad-faults fill=0", "--ad-faults needs the ad network; leave out --ads off")]
     [InlineData("--fullscreen", "unknown option '--fullscreen'")]
     [InlineData("-level 3", "unexpected argument '-level'")]
     [InlineData("3", "unexpected argument '3'")]
