@@ -28,6 +28,7 @@ public static class DevCommands
         DevCommand.On<Test>("List the names of the interface tree", nameof(Test.AAA), t => t.AAA()),
         DevCommand.On<LeaderboardM>("Copy the level board identifier array (15 levels)", nameof(LeaderboardM.创建LeaderboardIds数组), m => m.创建LeaderboardIds数组(15)),
         new DevCommand("Add the player named on the clipboard as a friend", "GameServices", "AddFriend", false, FriendFromClipboard.Run),
+        DevCommand.On<Ads.NewGg>("Step the ad network to its next fault mode", "AdFaultMode", g => AdFaultModes.Next(g)),
     ];
 
     /// <summary>
