@@ -29,6 +29,7 @@ internal sealed class DesktopHost : IDisposable
     readonly Scene scene;
     readonly FrameDriver driver;
     readonly DevRun devRun;
+    readonly Ads.DesktopAds ads;
     readonly WorldRenderer world;
     readonly Ui.UiRenderer ui = new();
     readonly EmbeddedGameServices gameServices;
@@ -54,12 +55,14 @@ internal sealed class DesktopHost : IDisposable
         services.Sound.Output = audio;
         gameServices = DesktopGameServices.Create(options);
         services.Set<IGameServices>(gameServices);
+        ads = new Ads.DesktopAds(options, services);
 
         scene = new Scene(services);
         device = DeviceStandIn.Install(scene, profile);
         try
         {
             scene.Build(() => GameScene.Build(scene));
+            ads.Built(scene);
             driver = new FrameDriver(scene, () => RaylibInput.Read(letterbox));
             devRun = new DevRun(driver, new DevRunOptions
             {
@@ -82,6 +85,7 @@ internal sealed class DesktopHost : IDisposable
         }
 
         OverlayDrawers.Add<LeaderboardScreen>(new Ui.LeaderboardScreenDrawer(ui.Fonts).Draw);
+        ads.AddDrawers(OverlayDrawers, ui.Fonts);
         world = new WorldRenderer(scene);
         target = LoadRenderTexture(options.Width, options.Height);
         SetTextureFilter(target.Texture, TextureFilter.Bilinear);

@@ -56,7 +56,7 @@ internal sealed class HouseAdRenderer(FontLibrary fonts)
         var accent = Accent(ad.Creative);
         DrawRectangleRec(screen, Shade);
 
-        var card = new Rectangle(screen.X + 24f * dp, screen.Y + screen.Height * 0.2f, screen.Width - 48f * dp, screen.Height * 0.56f);
+        var card = new Rectangle(screen.X + 24f * dp, screen.Y + screen.Height * 0.24f, screen.Width - 48f * dp, screen.Height * 0.46f);
         DrawRectangleRounded(card, 0.08f, 0, CardFace);
         DrawRectangleRounded(new Rectangle(card.X, card.Y, card.Width, 80f * dp), 0.4f, 0, accent);
         Text("SHADOW SHOT", new Rectangle(card.X, card.Y + 18f * dp, card.Width, 44f * dp), 30f * dp, BadgeInk, bold: true, centred: true);
@@ -100,12 +100,25 @@ internal sealed class HouseAdRenderer(FontLibrary fonts)
         Text("Ad", box, 10f * dp, BadgeInk, bold: true, centred: true);
     }
 
+    /// <summary>One line in <paramref name="box"/>: made smaller (down to two thirds) and then cut short with an
+    /// ellipsis until it fits the box's width.</summary>
     void Text(string text, Rectangle box, float pixelSize, RlColor colour, bool bold = false, bool centred = false)
     {
         if (pixelSize < 4f) return;
         var font = fonts.Get(pixelSize, bold, out var fakeBold);
         var spacing = FontLibrary.SpacingFor(font, pixelSize);
         var size = MeasureTextEx(font, text, pixelSize, spacing);
+        for (var smaller = pixelSize; size.X > box.Width && smaller > pixelSize * 0.67f;)
+        {
+            smaller -= 1f;
+            size = MeasureTextEx(font, text, smaller, spacing);
+            if (size.X <= box.Width || smaller <= pixelSize * 0.67f) pixelSize = smaller;
+        }
+        while (size.X > box.Width && text.Length > 1)
+        {
+            text = text[..^2].TrimEnd() + "\u2026";
+            size = MeasureTextEx(font, text, pixelSize, spacing);
+        }
         var x = centred ? box.X + (box.Width - size.X) / 2f : box.X;
         var at = new Vector2(MathF.Round(x), MathF.Round(box.Y + (box.Height - size.Y) / 2f));
         DrawTextEx(font, text, at, pixelSize, spacing, colour);

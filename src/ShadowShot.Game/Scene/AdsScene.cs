@@ -62,7 +62,6 @@ public static class AdsScene
         coordinator.mRewarded = Controller<MRewarded>(go, Units.Rewarded, Units.IosRewarded);
         coordinator.mAppOpen = Controller<MAppOpen>(go, Units.AppOpen, Units.IosAppOpen);
         go.AddComponent<BannerRoom>();
-        go.AddComponent<AdScreenPump>();
         return coordinator;
     }
 

@@ -1,4 +1,5 @@
 using ShadowShot.Engine.Core;
+using ShadowShot.Engine.Hosting;
 
 namespace ShadowShot.Platform.Ads;
 
@@ -83,6 +84,14 @@ public sealed class AdNetwork
     {
         MainThread.ExecuteInUpdate(() => Screen.InBackground = state == AppState.Background);
         AppStateNotifier.Report(state);
+    }
+
+    /// <summary>Follows the host's app lifecycle: its foreground and background reach the app state notifier.</summary>
+    public void FollowAppState(AppLifecycle lifecycle)
+    {
+        ArgumentNullException.ThrowIfNull(lifecycle);
+        lifecycle.StateChanged += state =>
+            ReportAppState(state == ShadowShot.Engine.Hosting.AppState.Background ? AppState.Background : AppState.Foreground);
     }
 
     public BannerView CreateBanner(string unitId, AdSize size, AdPosition position) => Track(new BannerView(this, unitId, size, position));

@@ -1,18 +1,21 @@
+using ShadowShot.Engine.Core;
 using ShadowShot.Engine.Input;
 
 namespace ShadowShot.Platform.Ads;
 
 /// <summary>
-/// What the network has on screen: at most one banner and at most one full-screen ad. The host draws it and feeds it
-/// the frame's input and time through <see cref="Update"/> on the main thread; a full-screen ad takes all input until
-/// it is closed. The network reserves the full-screen place from any thread when a show begins, so two shows never
-/// overlap.
+/// What the network has on screen: at most one banner and at most one full-screen ad, each on the current scene's
+/// overlay stack (<see cref="BannerOverlay"/>, <see cref="FullScreenAdOverlay"/>), which the host draws; the
+/// full-screen overlay takes all input until the ad is closed and feeds <see cref="Update"/> on the main thread. The
+/// network reserves the full-screen place from any thread when a show begins, so two shows never overlap.
 /// </summary>
 public sealed class AdScreen
 {
     readonly object gate = new();
     bool fullScreenReserved;
     float pixelsPerDp = 1f;
+    FullScreenAdOverlay? fullScreenOverlay;
+    BannerOverlay? bannerOverlay;
 
     /// <summary>The banner on screen, or null.</summary>
     public BannerPresentation? Banner { get; private set; }
@@ -32,8 +35,12 @@ public sealed class AdScreen
     /// <summary>A full-screen ad left the screen (main thread).</summary>
     public event Action<FullScreenPresentation>? FullScreenClosed;
 
-    /// <summary>Banner height in screen pixels at the current density.</summary>
-    public float PixelsOf(int dp) => dp * PixelsPerDp;
+    /// <summary><paramref name="dp"/> in screen pixels at the current density (the current scene's, on the main thread).</summary>
+    public float PixelsOf(int dp)
+    {
+        if (Scene.Current is { } scene && scene.Screen.Dpi > 0f) Volatile.Write(ref pixelsPerDp, scene.Screen.Dpi / 160f);
+        return dp * PixelsPerDp;
+    }
 
     /// <summary>
     /// One frame on the main thread: the screen's size (logical pixels) and dpi, the time and the input. Returns
@@ -74,6 +81,12 @@ public sealed class AdScreen
     internal void Present(FullScreenPresentation ad)
     {
         FullScreen = ad;
+        if (Scene.Current is { } scene)
+        {
+            fullScreenOverlay = new FullScreenAdOverlay(this, ad, scene.Screen);
+            scene.Overlays.Push(fullScreenOverlay);
+        }
+        Log.Info($"House ad on screen: {ad.Format}, \"{ad.Creative.Headline}\".");
         FullScreenShown?.Invoke(ad);
     }
 
@@ -81,14 +94,30 @@ public sealed class AdScreen
     {
         if (FullScreen != ad) return;
         FullScreen = null;
+        fullScreenOverlay?.Close();
+        fullScreenOverlay = null;
         ReleaseFullScreen();
+        Log.Info($"House ad off screen: {ad.Format}.");
         FullScreenClosed?.Invoke(ad);
     }
 
-    internal void ShowBanner(BannerPresentation banner) => Banner = banner;
+    internal void ShowBanner(BannerPresentation banner)
+    {
+        bannerOverlay?.Close();
+        bannerOverlay = null;
+        Banner = banner;
+        if (Scene.Current is { } scene)
+        {
+            bannerOverlay = new BannerOverlay(this, banner, scene.Screen);
+            scene.Overlays.Push(bannerOverlay);
+        }
+    }
 
     internal void RemoveBanner(BannerView view)
     {
-        if (Banner?.View == view) Banner = null;
+        if (Banner?.View != view) return;
+        Banner = null;
+        bannerOverlay?.Close();
+        bannerOverlay = null;
     }
 }

@@ -68,7 +68,9 @@ public sealed class FullScreenPresentation
     {
         if (Remaining <= 0f) return;
         Remaining = MathF.Max(0f, Remaining - unscaledDelta);
-        if (Remaining <= 0f) watchedToTheEnd?.Invoke();
+        if (Remaining > 0f) return;
+        ShadowShot.Engine.Core.Log.Info($"House ad can be closed: {Format}.");
+        watchedToTheEnd?.Invoke();
     }
 
     internal void Pointer(bool pressed, bool released, Vector2 at)

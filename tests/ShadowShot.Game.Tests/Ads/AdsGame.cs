@@ -21,7 +21,11 @@ internal sealed class AdsGame : IDisposable
         Game = HeadlessGame.Start(preferences, built =>
         {
             scene = built;
-            if (withNetwork) AdSdk.Register(built, Network);
+            if (withNetwork)
+            {
+                built.Services.Set(Network);
+                Network.FollowAppState(built.Services.Lifecycle);
+            }
             var coordinator = built.FindAll<NewGg>().Single();
             coordinator.clock = Clock;
             coordinator.GetComponent<MAppOpen>()!.clock = Clock;

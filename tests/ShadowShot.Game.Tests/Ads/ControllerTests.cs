@@ -221,4 +221,17 @@ public sealed class ControllerTests
         Assert.Equal(2, ads.Network.Statistics.Requests(AdFormat.AppOpen));
         Assert.NotNull(appOpen.appOpenAd);
     }
+
+    [Fact]
+    public void Minimizing_and_restoring_the_window_through_the_hosts_lifecycle_shows_the_app_open_ad()
+    {
+        using var ads = AdsGame.Start();
+        ads.Scene.Services.Lifecycle.Set(ShadowShot.Engine.Hosting.AppState.Background);
+        ads.Settle();
+        Assert.Null(ads.FullScreen);
+        ads.Scene.Services.Lifecycle.Set(ShadowShot.Engine.Hosting.AppState.Foreground);
+        ads.Settle();
+        Assert.Equal(AdFormat.AppOpen, ads.FullScreen!.Format);
+        Assert.Equal(["App State is Background", "App State is Foreground"], ads.Log.Lines.Where(l => l.StartsWith("App State is", StringComparison.Ordinal)));
+    }
 }

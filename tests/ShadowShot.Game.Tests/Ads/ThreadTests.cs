@@ -59,6 +59,17 @@ public sealed class ThreadTests
         foreach (var format in Enum.GetValues<AdFormat>())
             Assert.Equal(sent.Count(s => s.Reload == format), made.Count(r => r.Format == format));
         Assert.All(made, r => Assert.Equal(ads.MainThreadId, r.ThreadId));
+        // The debug check is on in this build: a scene change from another thread throws, so none was made.
+        Exception? offThread = null;
+        var probe = new Thread(() =>
+        {
+            try { ads.Coordinator.Transform.Position = System.Numerics.Vector3.One; }
+            catch (InvalidOperationException e) { offThread = e; }
+        });
+        probe.Start();
+        probe.Join();
+        Assert.NotNull(offThread);
+
         // The closes among them stamped the pacing time on the main thread.
         Assert.Equal(NewGg.Stamp(ads.Clock.Now), ads.Stamp);
         Assert.Empty(ads.Log.Errors);

@@ -1,13 +1,15 @@
 using ShadowShot.Engine.Core;
 using ShadowShot.Engine.Rendering;
+using ShadowShot.Game.UI;
 
 namespace ShadowShot.Game.Ads;
 
 /// <summary>
-/// Makes room for the banner at the bottom of the screen once the first one is shown, so that it never covers play:
-/// the field's camera widens its view just enough that what lay between the safe area's bottom and top now lies
-/// between the banner's top and the safe area's top. The field keeps its world (walls, cannon, pieces, failure line
-/// stay where they are, so play is the same); it is drawn a little smaller, and pointer positions follow the camera.
+/// Makes room for the banner at the bottom of the safe area once the first one is shown, so that it never covers
+/// play. The interface rises by the banner's height (the safe-area fitter's banner lift, in screen pixels). The field's
+/// camera widens its view just enough that what lay between the safe area's bottom and top now lies between the
+/// banner's top and the safe area's top: the field keeps its world (walls, cannon, pieces and failure line stay where
+/// they are, so play is the same), it is drawn a little smaller, and pointer positions follow the camera.
 /// </summary>
 public sealed class BannerRoom : Behaviour
 {
@@ -22,8 +24,11 @@ public sealed class BannerRoom : Behaviour
 
     public void MakeRoom(float bannerPixels)
     {
+        if (bannerPixels <= 0f || roomMade > 0f) return;
+        roomMade = bannerPixels;
+        SafeAreaSet.ActionBannerLiftUp?.Invoke(bannerPixels);
         var camera = fieldCamera;
-        if (camera == null || bannerPixels <= 0f || roomMade > 0f) return;
+        if (camera == null) return;
         var screen = GameObject.Scene.Screen;
         float bottom = screen.SafeArea.Y;
         var top = screen.SafeArea.Y + screen.SafeArea.Height;
@@ -35,6 +40,5 @@ public sealed class BannerRoom : Behaviour
         var newSize = size * (top - bottom) / (top - bottom - bannerPixels);
         camera.OrthographicSize = newSize;
         camera.Transform.Position = centre with { Y = worldAtTop + newSize - top * 2f * newSize / screen.Height };
-        roomMade = bannerPixels;
     }
 }
