@@ -3,23 +3,20 @@ using ShadowShot.Engine.Core;
 using ShadowShot.Engine.Hosting;
 using ShadowShot.Game.Ads;
 using ShadowShot.Platform.Ads;
-using static Raylib_cs.Raylib;
-using EngineAppState = ShadowShot.Engine.Hosting.AppState;
 
 namespace ShadowShot.Desktop.Ads;
 
 /// <summary>
 /// The window's side of advertising: the house network as a service of the host (unless <c>--ads off</c>, or while
 /// recording or replaying, when an ad would change what the recorded input does), the coordinator's test mode for
-/// <c>--ads test</c>, the drawers of the network's banner and full-screen ads, and the window's state as the app's:
-/// minimized or hidden is the background, restored the foreground.
+/// <c>--ads test</c>, and the drawers of the network's banner and full-screen ads. The network follows the host's app
+/// lifecycle, which the window sets (minimized is the background, restored the foreground).
 /// </summary>
 internal sealed class DesktopAds
 {
     readonly DesktopOptions options;
     readonly AdNetwork? network;
     Scene? scene;
-    bool away;
 
     /// <summary>Registers the network with <paramref name="services"/>; call before the scene is built.</summary>
     public DesktopAds(DesktopOptions options, HostServices services)
@@ -52,14 +49,5 @@ internal sealed class DesktopAds
             if (!overlay.IsCovered) renderer.DrawBanner(overlay.Banner, overlay.PixelsPerDp, overlay.Display.SafeArea.Y, view);
         });
         drawers.Add<FullScreenAdOverlay>((overlay, view) => renderer.DrawFullScreen(overlay.Ad, network?.Screen.PixelsPerDp ?? 1f, view));
-    }
-
-    /// <summary>Each frame: a minimized or hidden window sends the app to the background, a restored one brings it back.</summary>
-    public void WatchWindow(HostServices services)
-    {
-        var nowAway = IsWindowMinimized() || IsWindowHidden();
-        if (nowAway == away) return;
-        away = nowAway;
-        services.Lifecycle.Set(away ? EngineAppState.Background : EngineAppState.Foreground);
     }
 }

@@ -119,6 +119,25 @@ public sealed class ReliabilityTests(ITestOutputHelper output)
         PlaysOn(ads);
     }
 
+    [Fact]
+    public void A_full_screen_ad_takes_every_touch_and_key_until_it_is_closed()
+    {
+        using var ads = AdsGame.Start();
+        ads.Clock.Advance(TimeSpan.FromMinutes(4));
+        ads.FinishAttempt();
+        ads.Seconds(1.3f);
+        Assert.NotNull(ads.FullScreen);
+        var starts = new List<bool>();
+        ShadowShot.Game.UI.UIMain.AGameStartAndStop += starts.Add;
+        ads.Game.Click("V_RT_restartButton");
+        ads.Game.Host.Input.PressKey(ShadowShot.Engine.Input.Key.Enter);
+        ads.Frames(2);
+        Assert.Empty(starts);
+        ads.CloseFullScreen();
+        ads.Game.Click("V_RT_restartButton");
+        Assert.Equal([true], starts);
+    }
+
     /// <summary>The result panel's restart button starts a new attempt, and nothing was logged as an error.</summary>
     static void PlaysOn(AdsGame ads)
     {
