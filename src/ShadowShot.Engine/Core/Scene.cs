@@ -361,6 +361,7 @@ public sealed class Scene : IDisposable
 
     internal void DestroyComponentNow(Component component)
     {
+        CheckFrameThread("Destroying a component");
         if (component.IsDestroyedComponent) return;
         if (component.IsLive)
         {

@@ -24,6 +24,29 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Destroying_one_component_ends_it_alone_and_its_waits_with_it()
+    {
+        using var scene = new Scene();
+        var journal = new List<string>();
+        var go = new GameObject("a");
+        var gone = new Recorder { Journal = journal };
+        go.AddComponent(gone);
+        var kept = new Recorder();
+        go.AddComponent(kept);
+        Frame(scene);
+        var lifetime = gone.Lifetime;
+        GameObject.DestroyImmediate(gone);
+        Frame(scene);
+        GameObject.DestroyImmediate(gone);
+        Assert.Equal(["a.created", "a.enabled", "a.started", "a.update", "a.disabled", "a.destroyed"], journal);
+        Assert.True(lifetime.IsCancellationRequested);
+        Assert.DoesNotContain(gone, go.Components);
+        Assert.Same(kept, go.GetComponent<Recorder>());
+        Assert.False(go.IsDestroyed);
+        Assert.True(kept.IsLive);
+    }
+
+    [Fact]
     public void A_batch_creates_every_component_after_all_fields_are_set_so_a_rename_is_seen_at_start()
     {
         using var scene = new Scene();
