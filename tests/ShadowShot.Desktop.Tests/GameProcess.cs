@@ -27,7 +27,7 @@ internal static class GameProcess
             WorkingDirectory = AppContext.BaseDirectory,
         };
         start.ArgumentList.Add(ExecutablePath);
-        foreach (var arg in args) start.ArgumentList.Add(arg);
+        foreach (var arg in WithoutAdsUnlessAsked(args)) start.ArgumentList.Add(arg);
         if (display == null) start.Environment.Remove("DISPLAY");
         else start.Environment["DISPLAY"] = display;
         foreach (var (name, value) in environment)
@@ -53,6 +53,11 @@ internal static class GameProcess
         process.WaitForExit();
         lock (output) lock (errors) return new Result(process.ExitCode, output.ToString(), errors.ToString());
     }
+
+    /// <summary>The arguments with <c>--ads off</c> added unless they name the ad network's mode: a test of something
+    /// else must not meet a banner that lifts the interface or an interstitial that takes the input.</summary>
+    internal static IEnumerable<string> WithoutAdsUnlessAsked(IReadOnlyList<string> args) =>
+        args.Any(a => a == "--ads" || a.StartsWith("--ads=", StringComparison.Ordinal)) ? args : [.. args, "--ads", "off"];
 
     internal static string DotnetHost()
     {

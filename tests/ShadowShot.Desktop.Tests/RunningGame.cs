@@ -33,7 +33,7 @@ internal sealed class RunningGame : IDisposable
             WorkingDirectory = workingDirectory ?? AppContext.BaseDirectory,
         };
         start.ArgumentList.Add(GameProcess.ExecutablePath);
-        foreach (var arg in args) start.ArgumentList.Add(arg);
+        foreach (var arg in GameProcess.WithoutAdsUnlessAsked(args)) start.ArgumentList.Add(arg);
         start.Environment["DISPLAY"] = display;
         foreach (var (key, value) in environment)
         {
