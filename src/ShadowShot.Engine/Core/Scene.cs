@@ -399,6 +399,8 @@ public sealed class Scene : IDisposable
 
     public void Dispose()
     {
+        // Screens still open leave with the scene, top first, so each hears its closed moment and lets go of what it holds.
+        while (Overlays.Count > 0) Overlays.Remove(Overlays.Items[^1]);
         foreach (var go in objects.ToArray())
             if (!go.IsDestroyed && go.Transform.Parent == null) DestroyNow(go);
         Physics.Dispose();

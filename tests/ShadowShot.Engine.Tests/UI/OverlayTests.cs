@@ -41,6 +41,26 @@ public sealed class OverlayTests
         Assert.Single(modal.Seen);
     }
 
+    sealed class Holder(List<string> journal, string name) : Overlay
+    {
+        protected internal override void Closed() => journal.Add(name + " closed");
+    }
+
+    [Fact]
+    public void Overlays_still_open_when_the_scene_ends_are_closed_top_first()
+    {
+        var journal = new List<string>();
+        var banner = new Holder(journal, "banner");
+        var panel = new Holder(journal, "panel");
+        using (var scene = new ShadowShot.Engine.Core.Scene())
+        {
+            scene.Overlays.Push(banner);
+            scene.Overlays.Push(panel);
+        }
+        Assert.Equal(["panel closed", "banner closed"], journal);
+        Assert.False(banner.IsOpen || panel.IsOpen);
+    }
+
     [Fact]
     public void An_overlay_that_takes_no_input_lets_the_tap_through()
     {
