@@ -36,9 +36,10 @@ public sealed class AdWindowTests(VirtualDisplay display) : IClassFixture<Virtua
         Assert.True(game.WaitForLine("Interstitial ad closed.", TimeSpan.FromSeconds(10)), $"the click did not close the ad\n{game.Output}");
         Assert.True(game.WaitForLine("House ad off screen: Interstitial.", TimeSpan.FromSeconds(5)));
 
-        // The result panel is back and takes clicks: its Levels button (lifted above the banner) leaves for the select page.
+        // The result panel is back and takes clicks: its Levels button (centred at 157, 570 from the top left of the
+        // 540 by 960 screen, the interface lifted above the banner) leaves for the select page.
         Thread.Sleep(500);
-        Xdotool.ClickAt(display.Name, window, 0.2917f, 0.37f);
+        Xdotool.ClickAt(display.Name, window, 157f / 540f, 1f - 570f / 960f);
         Assert.True(game.WaitForExit(Patience), $"the game did not finish\n{game.Output}");
         Assert.Equal(0, game.ExitCode);
         var stats = game.Output.Split('\n').Last(l => l.StartsWith("stats: ", StringComparison.Ordinal));
