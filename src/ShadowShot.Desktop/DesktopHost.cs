@@ -32,7 +32,7 @@ internal sealed class DesktopHost : IDisposable
     readonly Ads.DesktopAds ads;
     readonly WorldRenderer world;
     readonly Ui.UiRenderer ui = new();
-    readonly EmbeddedGameServices gameServices;
+    readonly IGameServices gameServices;
     readonly RenderTexture2D target;
     readonly DeviceStandIn device;
     readonly DeviceChromeRenderer chrome;
@@ -79,7 +79,7 @@ internal sealed class DesktopHost : IDisposable
         {
             scene.Dispose();
             device.Dispose();
-            gameServices.Dispose();
+            DesktopGameServices.Close(gameServices);
             audio.Dispose();
             throw;
         }
@@ -249,7 +249,7 @@ internal sealed class DesktopHost : IDisposable
         devRun.Dispose();
         scene.Dispose();
         device.Dispose();
-        gameServices.Dispose();
+        DesktopGameServices.Close(gameServices);
         Preferences.FinishWrites(scene.Services.Preferences);
         audio.Dispose();
     }

@@ -41,6 +41,8 @@ internal sealed record DesktopOptions
                              units, the test keyword and interstitials 20 s apart instead of 180 s)
           --ad-faults SPEC   the ad network's fault mode, for testing: fill=0..1,latency=MILLISECONDS,
                              show-fail=0..1,seed=N (any of them, comma-separated)
+          --services URL     use the score server at URL for the leaderboards instead of the boards kept on
+                             this computer (or set SHADOWSHOT_SERVICES=URL)
           --help             show this help and exit
 
         Values follow their option as the next argument or after '=' (--level=3).
@@ -94,12 +96,17 @@ internal sealed record DesktopOptions
     /// <summary>The ad network's fault mode, or null for the network as players get it.</summary>
     public ShadowShot.Platform.Ads.AdServing? AdFaults { get; init; }
 
+    /// <summary>The score server the leaderboards use (--services or SHADOWSHOT_SERVICES), or null for the boards kept here.</summary>
+    public Uri? ServicesUrl { get; init; }
+
+    public const string ServicesVariable = "SHADOWSHOT_SERVICES";
+
     /// <summary>Parses the arguments strictly: unknown, repeated or malformed options throw <see cref="OptionsException"/>.
     /// Without --prefs, a SHADOWSHOT_PREFS that cannot hold the store is refused too.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args) =>
-        Parse(args, Environment.GetEnvironmentVariable(PreferencesLocation.EnvironmentVariable));
+        Parse(args, Environment.GetEnvironmentVariable(PreferencesLocation.EnvironmentVariable), Environment.GetEnvironmentVariable(ServicesVariable));
 
-    internal static DesktopOptions Parse(IReadOnlyList<string> args, string? environmentPrefs)
+    internal static DesktopOptions Parse(IReadOnlyList<string> args, string? environmentPrefs, string? environmentServices = null)
     {
         var options = new DesktopOptions();
         var seen = new HashSet<string>(StringComparer.Ordinal);
@@ -156,6 +163,7 @@ internal sealed record DesktopOptions
                 "--add-friend" => options with { FriendToAdd = ParsePlayerName(name, Value()) },
                 "--ads" => options with { Ads = ParseAds(Value()) },
                 "--ad-faults" => options with { AdFaults = ParseAdFaults(Value()) },
+                "--services" => options with { ServicesUrl = ParseServices(name, Value()) },
                 _ => throw new OptionsException($"unknown option '{name}'."),
             };
         }
@@ -168,8 +176,14 @@ internal sealed record DesktopOptions
         if (options.AdFaults != null && options.Ads == AdsMode.Off)
             throw new OptionsException("--ad-faults needs the ad network; leave out --ads off.");
         if (options.PrefsPath == null) CheckPrefsVariable(environmentPrefs);
+        if (options.ServicesUrl == null && !string.IsNullOrWhiteSpace(environmentServices))
+            options = options with { ServicesUrl = ParseServices(ServicesVariable, environmentServices) };
         return options;
     }
+
+    static Uri ParseServices(string name, string text) =>
+        ShadowShot.Platform.GameServices.Http.HttpGameServicesOptions.ParseServer(text, out var problem)
+            ?? throw new OptionsException($"{name}: {problem}");
 
     /// <summary>The path as given; refused when no store file can be kept there (a folder, or under a file).</summary>
     static string ParsePrefs(string text)

@@ -82,6 +82,9 @@ public sealed class DesktopOptionsTests
     [InlineData("--ad-faults fill=2", "--ad-faults: fill needs a share from 0 to 1, not '2'")]
     [InlineData("--ad-faults speed=3", "--ad-faults: 'speed' is not a fault mode setting")]
     [InlineData("--ads off --ad-faults fill=0", "--ad-faults needs the ad network; leave out --ads off")]
+    [InlineData("--services", "--services needs a value")]
+    [InlineData("--services ftp://127.0.0.1/", "--services: 'ftp://127.0.0.1/' is not a server address")]
+    [InlineData("--services 127.0.0.1:5080", "--services: '127.0.0.1:5080' is not a server address")]
     [InlineData("--fullscreen", "unknown option '--fullscreen'")]
     [InlineData("-level 3", "unexpected argument '-level'")]
     [InlineData("3", "unexpected argument '3'")]
@@ -119,6 +122,28 @@ public sealed class DesktopOptionsTests
     {
         var options = DesktopOptions.Parse(Split(commandLine));
         Assert.Equal((player, noSignIn, friend), (options.PlayerName, options.NoSignIn, options.FriendToAdd));
+    }
+
+    /// <summary>Rows: the command line, SHADOWSHOT_SERVICES, and the server the leaderboards then use (none: the boards
+    /// kept on this computer).</summary>
+    [Theory]
+    [InlineData("", null, null)]
+    [InlineData("", "  ", null)]
+    [InlineData("--services http://127.0.0.1:5080", null, "http://127.0.0.1:5080/")]
+    [InlineData("--services=https://scores.example.org/game/", null, "https://scores.example.org/game/")]
+    [InlineData("", "http://127.0.0.1:5080", "http://127.0.0.1:5080/")]
+    [InlineData("--services http://127.0.0.1:6000", "http://127.0.0.1:5080", "http://127.0.0.1:6000/")]
+    public void The_score_server_comes_from_the_command_line_or_the_environment(string commandLine, string? variable, string? server)
+    {
+        var options = DesktopOptions.Parse(Split(commandLine), null, variable);
+        Assert.Equal(server, options.ServicesUrl?.ToString());
+    }
+
+    [Fact]
+    public void A_score_server_variable_that_names_no_server_is_refused()
+    {
+        var error = Assert.Throws<OptionsException>(() => DesktopOptions.Parse([], null, "scores.example.org"));
+        Assert.Equal("SHADOWSHOT_SERVICES: 'scores.example.org' is not a server address (http://HOST:PORT or https://HOST).", error.Message);
     }
 
     [Fact]

@@ -39,6 +39,16 @@ public sealed class RefusedPathTests : IDisposable
     }
 
     [Fact]
+    public void A_score_server_address_that_is_not_one_is_refused_with_exit_2_and_one_line()
+    {
+        var run = GameProcess.Run(null, Timeout, "--services", "scores.example.org:80");
+
+        Assert.True(run.ExitCode == 2, run.Describe());
+        Assert.Equal("ShadowShot: --services: 'scores.example.org:80' is not a server address (http://HOST:PORT or https://HOST).",
+            run.Errors.Split('\n')[0].TrimEnd('\r'));
+    }
+
+    [Fact]
     public void A_replay_of_five_megabytes_of_random_bytes_says_one_short_printable_line_and_exits_2()
     {
         var replay = Path.Combine(folder, "noise.replay");

@@ -1,0 +1,281 @@
+using System.Globalization;
+using System.Net;
+using System.Net.Http.Headers;
+using System.Net.Http.Json;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using ShadowShot.Engine.Core;
+using ShadowShot.Platform.GameServices.Store;
+
+namespace ShadowShot.Platform.GameServices.Http;
+
+/// <summary>
+/// The game services on a score server (its JSON API under <c>/v1</c>): the boards are shared by everyone who plays
+/// against that server. Sign-in sends this computer's <see cref="DeviceSecret"/> and keeps the session token the
+/// server answers with; a session that has expired is renewed once, silently, when a request is refused for it. A
+/// server that cannot be reached ends sign-in in <see cref="SignInStatus.InternalError"/> and every later call in its
+/// failed callback; the game plays on.
+/// </summary>
+/// <remarks>Requests run on <see cref="Work"/>, off the frame thread, one at a time in the order asked; see
+/// <see cref="IGameServices"/>.</remarks>
+public sealed class HttpGameServices : IGameServices, IDisposable
+{
+    static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web)
+    {
+        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+    };
+
+    readonly HttpGameServicesOptions options;
+    readonly Dictionary<string, BoardInfo> boards;
+    readonly HttpClient client;
+
+    // Touched only by the work queue.
+    string? secret;
+    string? name;
+    string? token;
+
+    public HttpGameServices(HttpGameServicesOptions options)
+    {
+        this.options = options ?? throw new ArgumentNullException(nameof(options));
+        boards = options.Boards.ToDictionary(b => b.Id, StringComparer.Ordinal);
+        client = options.Handler is null ? new HttpClient() : new HttpClient(options.Handler, disposeHandler: false);
+        client.BaseAddress = options.Server;
+        client.Timeout = options.RequestTimeout;
+    }
+
+    /// <summary>The queue the requests run on.</summary>
+    public ServiceWork Work { get; } = new("Game services");
+
+    /// <summary>The boards the game registered, by identifier.</summary>
+    public IReadOnlyDictionary<string, BoardInfo> Boards => boards;
+
+    public bool IsActive { get; private set; }
+
+    public LocalUser LocalUser { get; private set; } = LocalUser.SignedOut;
+
+    public void Activate() => IsActive = true;
+
+    public void Authenticate(Action<SignInStatus> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        Work.Run(SignIn, _ => (Status: SignInStatus.InternalError, User: LocalUser.SignedOut), result =>
+        {
+            if (result.Status == SignInStatus.Success) LocalUser = result.User;
+            callback(result.Status);
+        });
+    }
+
+    (SignInStatus Status, LocalUser User) SignIn()
+    {
+        if (!options.SignInEnabled) return (SignInStatus.Cancelled, LocalUser.SignedOut);
+        try
+        {
+            secret ??= DeviceSecret.Load(options.DeviceSecretPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Game services: no leaderboards this run: the device secret in {options.DeviceSecretPath} cannot be kept ({e.Message})");
+            return (SignInStatus.InternalError, LocalUser.SignedOut);
+        }
+        name = options.PlayerName ?? EmbeddedGameServicesOptions.AccountUserName();
+        var session = StartSession();
+        if (session is null) return (SignInStatus.InternalError, LocalUser.SignedOut);
+        foreach (var friend in options.FriendsToAdd)
+        {
+            var outcome = Befriend(friend);
+            Log.Info(outcome switch
+            {
+                FriendOutcome.Added => $"Game services: {friend} is now a friend of {name}.",
+                FriendOutcome.AlreadyFriends => $"Game services: {friend} was already a friend of {name}.",
+                FriendOutcome.Self => $"Game services: {name} cannot be their own friend.",
+                _ => $"Game services: the server knows no player {friend}; no friend added.",
+            });
+        }
+        return (SignInStatus.Success, new LocalUser(session.Player, session.Name, true));
+    }
+
+    /// <summary>Signs in with the device secret and keeps the token; null (logged) when the server refused or was not there.</summary>
+    SessionReply? StartSession()
+    {
+        token = null;
+        var (status, session) = Send<SessionReply>(HttpMethod.Post, "v1/sessions", new { device = secret, name }, signedIn: false);
+        if (status != HttpStatusCode.OK || session is null || string.IsNullOrEmpty(session.Token))
+        {
+            Log.Error($"Game services: no leaderboards this run: the server at {options.Server} did not sign {name} in ({Describe(status)}).");
+            return null;
+        }
+        token = session.Token;
+        Log.Info($"Game services: signed in to {options.Server} as {session.Name} ({session.Player}).");
+        return session;
+    }
+
+    public void ReportScore(long score, string boardId, Action<bool> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        var active = IsActive;
+        Work.Run(() =>
+        {
+            if (!active || token is null || boardId is null) return false;
+            var (status, _) = Send<OutcomeReply>(HttpMethod.Post, "v1/scores", new { board = boardId, score }, signedIn: true);
+            if (status == HttpStatusCode.OK) return true;
+            Log.Warning($"Game services: the server did not take {score} on {boardId} ({Describe(status)}).");
+            return false;
+        }, _ => false, callback);
+    }
+
+    /// <summary>Opens <see cref="LeaderboardScreen"/> on the current scene, for a signed-in player and a registered
+    /// board only.</summary>
+    public void ShowLeaderboardUI(string boardId)
+    {
+        if (LocalUser.Authenticated && boardId is not null && boards.TryGetValue(boardId, out var board))
+            LeaderboardScreen.Open(this, board.Id, board.Title);
+    }
+
+    public void LoadScores(string boardId, LeaderboardStart start, int rowCount, LeaderboardCollection collection, LeaderboardTimeSpan timeSpan,
+        Action<LeaderboardScoreData> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        Work.Run(() =>
+        {
+            if (token is null) return LeaderboardScoreData.Failed(ResponseStatus.NotAuthorized, boardId ?? "", collection);
+            if (boardId is null || rowCount is < 1 or > ScoreStore.MaxRows || timeSpan != LeaderboardTimeSpan.AllTime)
+                return LeaderboardScoreData.Failed(ResponseStatus.InternalError, boardId ?? "", collection);
+            var from = start == LeaderboardStart.PlayerCentered ? "player" : "top";
+            var circle = collection == LeaderboardCollection.Social ? "friends" : "public";
+            var path = string.Create(CultureInfo.InvariantCulture,
+                $"v1/boards/{Uri.EscapeDataString(boardId)}/scores?start={from}&collection={circle}&rows={rowCount}");
+            return ToData(Send<PageReply>(HttpMethod.Get, path, null, signedIn: true), boardId, collection);
+        }, _ => LeaderboardScoreData.Failed(ResponseStatus.InternalError, boardId ?? "", collection), callback);
+    }
+
+    public void LoadMoreScores(ScorePageToken? token, int rowCount, Action<LeaderboardScoreData> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        Work.Run(() =>
+        {
+            if (this.token is null) return LeaderboardScoreData.Failed(ResponseStatus.NotAuthorized, "", LeaderboardCollection.Public);
+            // The last page has no token: nothing follows it.
+            if (token is null) return new LeaderboardScoreData(ResponseStatus.Success, "", LeaderboardCollection.Public, [], null, null, 0);
+            if (rowCount is < 1 or > ScoreStore.MaxRows) return LeaderboardScoreData.Failed(ResponseStatus.InternalError, "", LeaderboardCollection.Public);
+            var path = string.Create(CultureInfo.InvariantCulture, $"v1/pages?token={Uri.EscapeDataString(token.Value)}&rows={rowCount}");
+            return ToData(Send<PageReply>(HttpMethod.Get, path, null, signedIn: true), "", LeaderboardCollection.Public);
+        }, _ => LeaderboardScoreData.Failed(ResponseStatus.InternalError, "", LeaderboardCollection.Public), callback);
+    }
+
+    static LeaderboardScoreData ToData((HttpStatusCode Status, PageReply? Page) reply, string boardId, LeaderboardCollection collection)
+    {
+        var (status, page) = reply;
+        if (status == HttpStatusCode.Unauthorized) return LeaderboardScoreData.Failed(ResponseStatus.NotAuthorized, boardId, collection);
+        if (status != HttpStatusCode.OK || page?.Rows is null || page.Board is null)
+        {
+            Log.Warning($"Game services: no page of {(boardId.Length > 0 ? boardId : "the board")} from the server ({Describe(status)}).");
+            return LeaderboardScoreData.Failed(ResponseStatus.InternalError, boardId, collection);
+        }
+        var circle = page.Collection == "friends" ? LeaderboardCollection.Social : LeaderboardCollection.Public;
+        return new LeaderboardScoreData(ResponseStatus.Success, page.Board, circle, page.Rows.Select(ToScore).ToList(),
+            page.Player is null ? null : ToScore(page.Player), string.IsNullOrEmpty(page.Next) ? null : new ScorePageToken(page.Next), page.Total);
+    }
+
+    static LeaderboardScore ToScore(RowReply row) => new(row.Player ?? "", row.Name ?? "", row.Score, row.Rank, row.RecordedAt);
+
+    public Leaderboard CreateLeaderboard() => new(this);
+
+    public void LoadUsers(string[] userIds, Action<UserProfile[]> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        var active = IsActive;
+        var ids = (userIds ?? []).Where(id => !string.IsNullOrEmpty(id) && id.Length <= ScoreStore.MaxIdentifierLength).Distinct(StringComparer.Ordinal).ToArray();
+        Work.Run(() =>
+        {
+            if (!active || token is null || ids.Length == 0) return [];
+            var found = new List<UserProfile>();
+            foreach (var chunk in ids.Chunk(ScoreStore.MaxRows))
+            {
+                var path = "v1/players?ids=" + string.Join(",", chunk.Select(Uri.EscapeDataString));
+                var (status, players) = Send<List<PlayerReply>>(HttpMethod.Get, path, null, signedIn: true);
+                if (status != HttpStatusCode.OK || players is null)
+                {
+                    Log.Warning($"Game services: no players from the server ({Describe(status)}).");
+                    return [];
+                }
+                found.AddRange(players.Where(p => p.Id is not null).Select(p => new UserProfile(p.Id!, p.Name ?? "")));
+            }
+            return found.ToArray();
+        }, _ => [], callback);
+    }
+
+    public void AddFriend(string friend, Action<FriendOutcome> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        Work.Run(() => Befriend(friend), _ => FriendOutcome.UnknownPlayer, callback);
+    }
+
+    /// <summary>Adds a friend by identifier (the server knows players by identifier only). On the work queue.</summary>
+    FriendOutcome Befriend(string friend)
+    {
+        if (token is null || string.IsNullOrEmpty(friend) || friend.Length > ScoreStore.MaxIdentifierLength) return FriendOutcome.UnknownPlayer;
+        var (status, outcome) = Send<OutcomeReply>(HttpMethod.Post, "v1/friends", new { friend }, signedIn: true);
+        return status switch
+        {
+            HttpStatusCode.OK when outcome?.Outcome == "already-friends" => FriendOutcome.AlreadyFriends,
+            HttpStatusCode.OK => FriendOutcome.Added,
+            HttpStatusCode.UnprocessableEntity => FriendOutcome.Self,
+            _ => FriendOutcome.UnknownPlayer,
+        };
+    }
+
+    /// <summary>
+    /// One request, waited for on the work queue. A refusal for the session (401) renews it once and asks again. The
+    /// status is 0 when no answer came (no server, a timeout, a broken connection: logged), and the body is read only
+    /// from a 200.
+    /// </summary>
+    (HttpStatusCode Status, T? Body) Send<T>(HttpMethod method, string path, object? body, bool signedIn) where T : class
+    {
+        var reply = SendOnce<T>(method, path, body, signedIn);
+        if (signedIn && reply.Status == HttpStatusCode.Unauthorized && secret is not null && StartSession() is not null)
+            reply = SendOnce<T>(method, path, body, signedIn);
+        return reply;
+    }
+
+    (HttpStatusCode Status, T? Body) SendOnce<T>(HttpMethod method, string path, object? body, bool signedIn) where T : class
+    {
+        // The work queue's scheduler is exclusive: the request's own continuations must run elsewhere.
+        return Task.Run(async () =>
+        {
+            using var request = new HttpRequestMessage(method, path);
+            if (signedIn && token is not null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+            if (body is not null) request.Content = JsonContent.Create(body, options: Json);
+            try
+            {
+                using var response = await client.SendAsync(request).ConfigureAwait(false);
+                if (response.StatusCode != HttpStatusCode.OK) return (response.StatusCode, (T?)null);
+                return (response.StatusCode, await response.Content.ReadFromJsonAsync<T>(Json).ConfigureAwait(false));
+            }
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or JsonException or NotSupportedException)
+            {
+                Log.Error($"Game services: {method} {path.Split('?')[0]} on {options.Server} failed: {e.GetType().Name}: {e.Message}");
+                return ((HttpStatusCode)0, (T?)null);
+            }
+        }).GetAwaiter().GetResult();
+    }
+
+    static string Describe(HttpStatusCode status) =>
+        status == 0 ? "no answer" : string.Create(CultureInfo.InvariantCulture, $"HTTP {(int)status}");
+
+    /// <summary>Lets the requests asked for before run out (a few seconds at most), then closes the connections.</summary>
+    public void Dispose()
+    {
+        Work.RunAlone(() => { }).Wait(TimeSpan.FromSeconds(10));
+        client.Dispose();
+    }
+
+    sealed record SessionReply(string? Token, string Player, string Name, DateTimeOffset Expires);
+
+    sealed record OutcomeReply(string? Outcome);
+
+    sealed record PageReply(string? Board, string? Collection, List<RowReply>? Rows, RowReply? Player, string? Next, long Total);
+
+    sealed record RowReply(long Rank, string? Player, string? Name, long Score, DateTimeOffset RecordedAt);
+
+    sealed record PlayerReply(string? Id, string? Name);
+}
