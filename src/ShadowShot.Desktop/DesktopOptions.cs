@@ -39,7 +39,7 @@ internal sealed record DesktopOptions
           --add-friend WHO   after sign-in, add the player WHO (a name or an identifier) as a friend
           --ads on|off|test  the ad network: on (the default), off (no network at all), or test (the test ad
                              units, the test keyword and interstitials 20 s apart instead of 180 s)
-          --ad-faults SPEC   the ad network's fault mode, for testing: fill=0..1,latency=MILLISECONDS,
+          --ad-faults LIST   the ad network's fault mode, for testing: fill=0..1,latency=MILLISECONDS,
                              show-fail=0..1,seed=N (any of them, comma-separated)
           --services URL     use the score server at URL for the leaderboards instead of the boards kept on
                              this computer (or set SHADOWSHOT_SERVICES=URL)
