@@ -11,44 +11,18 @@ namespace ShadowShot.Platform.GameServices;
 /// <see cref="SignInStatus.Cancelled"/> when sign-in is turned off.
 /// </summary>
 /// <remarks>All store work runs on <see cref="Work"/>, off the frame thread; see <see cref="IGameServices"/>.</remarks>
-public sealed class EmbeddedGameServices : IGameServices, IDisposable
+public sealed class EmbeddedGameServices : QueuedGameServices, IDisposable
 {
     readonly EmbeddedGameServicesOptions options;
-    readonly Dictionary<string, BoardInfo> boards;
 
     // Touched only by the work queue.
     ScoreStore? store;
     string? signedInId;
 
     public EmbeddedGameServices(EmbeddedGameServicesOptions options)
-    {
-        this.options = options ?? throw new ArgumentNullException(nameof(options));
-        boards = options.Boards.ToDictionary(b => b.Id, StringComparer.Ordinal);
-    }
+        : base((options ?? throw new ArgumentNullException(nameof(options))).Boards) => this.options = options;
 
-    /// <summary>The queue the store work runs on.</summary>
-    public ServiceWork Work { get; } = new("Game services");
-
-    /// <summary>The boards the game registered, by identifier (titles for the leaderboard screen).</summary>
-    public IReadOnlyDictionary<string, BoardInfo> Boards => boards;
-
-    public bool IsActive { get; private set; }
-
-    public LocalUser LocalUser { get; private set; } = LocalUser.SignedOut;
-
-    public void Activate() => IsActive = true;
-
-    public void Authenticate(Action<SignInStatus> callback)
-    {
-        ArgumentNullException.ThrowIfNull(callback);
-        Work.Run(SignIn, _ => (Status: SignInStatus.InternalError, User: LocalUser.SignedOut), result =>
-        {
-            if (result.Status == SignInStatus.Success) LocalUser = result.User;
-            callback(result.Status);
-        });
-    }
-
-    (SignInStatus Status, LocalUser User) SignIn()
+    protected override (SignInStatus Status, LocalUser User) SignIn()
     {
         if (!options.SignInEnabled) return (SignInStatus.Cancelled, LocalUser.SignedOut);
         try
@@ -65,21 +39,11 @@ public sealed class EmbeddedGameServices : IGameServices, IDisposable
         var id = identities.IdFor(name);
         store.RegisterPlayer(id, name);
         signedInId = id;
-        foreach (var friend in options.FriendsToAdd)
-        {
-            var outcome = Befriend(friend);
-            Log.Info(outcome switch
-            {
-                FriendOutcome.Added => $"Game services: {friend} is now a friend of {name}.",
-                FriendOutcome.AlreadyFriends => $"Game services: {friend} was already a friend of {name}.",
-                FriendOutcome.Self => $"Game services: {name} cannot be their own friend.",
-                _ => $"Game services: no player {friend} has signed in here; no friend added.",
-            });
-        }
+        AddFriendsAtSignIn(options.FriendsToAdd, name, friend => $"Game services: no player {friend} has signed in here; no friend added.");
         return (SignInStatus.Success, new LocalUser(id, name, true));
     }
 
-    public void ReportScore(long score, string boardId, Action<bool> callback)
+    public override void ReportScore(long score, string boardId, Action<bool> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
         var active = IsActive;
@@ -88,15 +52,7 @@ public sealed class EmbeddedGameServices : IGameServices, IDisposable
             _ => false, callback);
     }
 
-    /// <summary>Opens <see cref="LeaderboardScreen"/> on the current scene, for a signed-in player and a registered
-    /// board only (the buttons that open it are off until sign-in succeeds).</summary>
-    public void ShowLeaderboardUI(string boardId)
-    {
-        if (LocalUser.Authenticated && boardId is not null && boards.TryGetValue(boardId, out var board))
-            LeaderboardScreen.Open(this, board.Id, board.Title);
-    }
-
-    public void LoadScores(string boardId, LeaderboardStart start, int rowCount, LeaderboardCollection collection, LeaderboardTimeSpan timeSpan,
+    public override void LoadScores(string boardId, LeaderboardStart start, int rowCount, LeaderboardCollection collection, LeaderboardTimeSpan timeSpan,
         Action<LeaderboardScoreData> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
@@ -109,7 +65,7 @@ public sealed class EmbeddedGameServices : IGameServices, IDisposable
         }, _ => LeaderboardScoreData.Failed(ResponseStatus.InternalError, boardId ?? "", collection), callback);
     }
 
-    public void LoadMoreScores(ScorePageToken? token, int rowCount, Action<LeaderboardScoreData> callback)
+    public override void LoadMoreScores(ScorePageToken? token, int rowCount, Action<LeaderboardScoreData> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
         Work.Run(() =>
@@ -132,9 +88,7 @@ public sealed class EmbeddedGameServices : IGameServices, IDisposable
 
     static LeaderboardScore ToScore(ScoreRow row) => new(row.PlayerId, row.DisplayName, row.Score, row.Rank, row.RecordedAt);
 
-    public Leaderboard CreateLeaderboard() => new(this);
-
-    public void LoadUsers(string[] userIds, Action<UserProfile[]> callback)
+    public override void LoadUsers(string[] userIds, Action<UserProfile[]> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
         var active = IsActive;
@@ -145,14 +99,8 @@ public sealed class EmbeddedGameServices : IGameServices, IDisposable
             _ => [], callback);
     }
 
-    public void AddFriend(string friend, Action<FriendOutcome> callback)
-    {
-        ArgumentNullException.ThrowIfNull(callback);
-        Work.Run(() => Befriend(friend), _ => FriendOutcome.UnknownPlayer, callback);
-    }
-
     /// <summary>Adds a friend by identifier, or else by display name when exactly one player has it. On the work queue.</summary>
-    FriendOutcome Befriend(string friend)
+    protected override FriendOutcome Befriend(string friend)
     {
         if (store is null || signedInId is null || string.IsNullOrEmpty(friend)) return FriendOutcome.UnknownPlayer;
         if (store.LoadPlayers([friend]).Count == 1) return store.AddFriend(signedInId, friend);

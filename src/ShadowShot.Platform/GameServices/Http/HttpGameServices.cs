@@ -18,7 +18,7 @@ namespace ShadowShot.Platform.GameServices.Http;
 /// </summary>
 /// <remarks>Requests run on <see cref="Work"/>, off the frame thread, one at a time in the order asked; see
 /// <see cref="IGameServices"/>.</remarks>
-public sealed class HttpGameServices : IGameServices, IDisposable
+public sealed class HttpGameServices : QueuedGameServices, IDisposable
 {
     static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web)
     {
@@ -26,7 +26,6 @@ public sealed class HttpGameServices : IGameServices, IDisposable
     };
 
     readonly HttpGameServicesOptions options;
-    readonly Dictionary<string, BoardInfo> boards;
     readonly HttpClient client;
 
     // Touched only by the work queue.
@@ -35,37 +34,15 @@ public sealed class HttpGameServices : IGameServices, IDisposable
     string? token;
 
     public HttpGameServices(HttpGameServicesOptions options)
+        : base((options ?? throw new ArgumentNullException(nameof(options))).Boards)
     {
-        this.options = options ?? throw new ArgumentNullException(nameof(options));
-        boards = options.Boards.ToDictionary(b => b.Id, StringComparer.Ordinal);
+        this.options = options;
         client = options.Handler is null ? new HttpClient() : new HttpClient(options.Handler, disposeHandler: false);
         client.BaseAddress = options.Server;
         client.Timeout = options.RequestTimeout;
     }
 
-    /// <summary>The queue the requests run on.</summary>
-    public ServiceWork Work { get; } = new("Game services");
-
-    /// <summary>The boards the game registered, by identifier.</summary>
-    public IReadOnlyDictionary<string, BoardInfo> Boards => boards;
-
-    public bool IsActive { get; private set; }
-
-    public LocalUser LocalUser { get; private set; } = LocalUser.SignedOut;
-
-    public void Activate() => IsActive = true;
-
-    public void Authenticate(Action<SignInStatus> callback)
-    {
-        ArgumentNullException.ThrowIfNull(callback);
-        Work.Run(SignIn, _ => (Status: SignInStatus.InternalError, User: LocalUser.SignedOut), result =>
-        {
-            if (result.Status == SignInStatus.Success) LocalUser = result.User;
-            callback(result.Status);
-        });
-    }
-
-    (SignInStatus Status, LocalUser User) SignIn()
+    protected override (SignInStatus Status, LocalUser User) SignIn()
     {
         if (!options.SignInEnabled) return (SignInStatus.Cancelled, LocalUser.SignedOut);
         try
@@ -80,17 +57,7 @@ public sealed class HttpGameServices : IGameServices, IDisposable
         name = options.PlayerName ?? EmbeddedGameServicesOptions.AccountUserName();
         var session = StartSession();
         if (session is null) return (SignInStatus.InternalError, LocalUser.SignedOut);
-        foreach (var friend in options.FriendsToAdd)
-        {
-            var outcome = Befriend(friend);
-            Log.Info(outcome switch
-            {
-                FriendOutcome.Added => $"Game services: {friend} is now a friend of {name}.",
-                FriendOutcome.AlreadyFriends => $"Game services: {friend} was already a friend of {name}.",
-                FriendOutcome.Self => $"Game services: {name} cannot be their own friend.",
-                _ => $"Game services: the server knows no player {friend}; no friend added.",
-            });
-        }
+        AddFriendsAtSignIn(options.FriendsToAdd, name, friend => $"Game services: the server knows no player {friend}; no friend added.");
         return (SignInStatus.Success, new LocalUser(session.Player, session.Name, true));
     }
 
@@ -109,7 +76,7 @@ public sealed class HttpGameServices : IGameServices, IDisposable
         return session;
     }
 
-    public void ReportScore(long score, string boardId, Action<bool> callback)
+    public override void ReportScore(long score, string boardId, Action<bool> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
         var active = IsActive;
@@ -123,15 +90,7 @@ public sealed class HttpGameServices : IGameServices, IDisposable
         }, _ => false, callback);
     }
 
-    /// <summary>Opens <see cref="LeaderboardScreen"/> on the current scene, for a signed-in player and a registered
-    /// board only.</summary>
-    public void ShowLeaderboardUI(string boardId)
-    {
-        if (LocalUser.Authenticated && boardId is not null && boards.TryGetValue(boardId, out var board))
-            LeaderboardScreen.Open(this, board.Id, board.Title);
-    }
-
-    public void LoadScores(string boardId, LeaderboardStart start, int rowCount, LeaderboardCollection collection, LeaderboardTimeSpan timeSpan,
+    public override void LoadScores(string boardId, LeaderboardStart start, int rowCount, LeaderboardCollection collection, LeaderboardTimeSpan timeSpan,
         Action<LeaderboardScoreData> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
@@ -148,7 +107,7 @@ public sealed class HttpGameServices : IGameServices, IDisposable
         }, _ => LeaderboardScoreData.Failed(ResponseStatus.InternalError, boardId ?? "", collection), callback);
     }
 
-    public void LoadMoreScores(ScorePageToken? token, int rowCount, Action<LeaderboardScoreData> callback)
+    public override void LoadMoreScores(ScorePageToken? token, int rowCount, Action<LeaderboardScoreData> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
         Work.Run(() =>
@@ -178,9 +137,7 @@ public sealed class HttpGameServices : IGameServices, IDisposable
 
     static LeaderboardScore ToScore(RowReply row) => new(row.Player ?? "", row.Name ?? "", row.Score, row.Rank, row.RecordedAt);
 
-    public Leaderboard CreateLeaderboard() => new(this);
-
-    public void LoadUsers(string[] userIds, Action<UserProfile[]> callback)
+    public override void LoadUsers(string[] userIds, Action<UserProfile[]> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
         var active = IsActive;
@@ -204,14 +161,8 @@ public sealed class HttpGameServices : IGameServices, IDisposable
         }, _ => [], callback);
     }
 
-    public void AddFriend(string friend, Action<FriendOutcome> callback)
-    {
-        ArgumentNullException.ThrowIfNull(callback);
-        Work.Run(() => Befriend(friend), _ => FriendOutcome.UnknownPlayer, callback);
-    }
-
     /// <summary>Adds a friend by identifier (the server knows players by identifier only). On the work queue.</summary>
-    FriendOutcome Befriend(string friend)
+    protected override FriendOutcome Befriend(string friend)
     {
         if (token is null || string.IsNullOrEmpty(friend) || friend.Length > ScoreStore.MaxIdentifierLength) return FriendOutcome.UnknownPlayer;
         var (status, outcome) = Send<OutcomeReply>(HttpMethod.Post, "v1/friends", new { friend }, signedIn: true);
