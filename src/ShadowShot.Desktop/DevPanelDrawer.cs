@@ -70,11 +70,7 @@ internal sealed class DevPanelDrawer : IDisposable
     }
 
     /// <summary>From logical screen pixels (origin bottom-left, y up) to window pixels (origin top-left, y down).</summary>
-    static Rectangle ToWindow(Rect rect, in Letterbox view) => new(
-        view.OffsetX + rect.X * view.Scale,
-        view.OffsetY + (view.LogicalHeight - rect.YMax) * view.Scale,
-        rect.Width * view.Scale,
-        rect.Height * view.Scale);
+    static Rectangle ToWindow(Rect rect, in Letterbox view) => view.ScreenToWindow(rect.X, rect.Y, rect.Width, rect.Height);
 
     public void Dispose() => text.Dispose();
 }

@@ -26,4 +26,8 @@ internal readonly record struct Letterbox(float Scale, float OffsetX, float Offs
     /// the screen's range.</summary>
     public Vector2 WindowToScreen(Vector2 window) =>
         new((window.X - OffsetX) / Scale, LogicalHeight - (window.Y - OffsetY) / Scale);
+
+    /// <summary>A logical screen rectangle (its corner at (x, y), origin bottom-left, y up) in window pixels.</summary>
+    public Raylib_cs.Rectangle ScreenToWindow(float x, float y, float width, float height) =>
+        new(OffsetX + x * Scale, OffsetY + (LogicalHeight - y - height) * Scale, width * Scale, height * Scale);
 }

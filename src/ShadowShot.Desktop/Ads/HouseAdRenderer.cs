@@ -148,11 +148,7 @@ internal sealed class HouseAdRenderer(FontLibrary fonts)
             Text(lines[i], new Rectangle(box.X, box.Y + i * advance, box.Width, advance), pixelSize, colour, centred: true);
     }
 
-    static Rectangle ToWindow(ScreenRect r, in Letterbox view) => new(
-        view.OffsetX + r.X * view.Scale,
-        view.OffsetY + (view.LogicalHeight - r.Y - r.Height) * view.Scale,
-        r.Width * view.Scale,
-        r.Height * view.Scale);
+    static Rectangle ToWindow(ScreenRect r, in Letterbox view) => view.ScreenToWindow(r.X, r.Y, r.Width, r.Height);
 
     static RlColor Accent(HouseCreative creative)
     {

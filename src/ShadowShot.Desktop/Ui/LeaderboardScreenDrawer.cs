@@ -32,15 +32,13 @@ internal sealed class LeaderboardScreenDrawer
     public void Draw(LeaderboardScreen screen, Letterbox view)
     {
         var layout = screen.Layout;
-        var logicalHeight = view.LogicalHeight;
-        Rectangle Target(UiRect r) =>
-            new(view.OffsetX + view.Scale * r.X, view.OffsetY + view.Scale * (logicalHeight - r.YMax), view.Scale * r.Width, view.Scale * r.Height);
+        Rectangle Target(UiRect r) => view.ScreenToWindow(r.X, r.Y, r.Width, r.Height);
         float Px(float logical) => logical * view.Scale;
 
         DrawRectangleRec(new Rectangle(view.OffsetX, view.OffsetY, view.DrawnWidth, view.DrawnHeight), Shade);
         DrawRectangleRounded(Target(layout.Card), 0.06f, 0, Card);
 
-        var h = logicalHeight;
+        var h = view.LogicalHeight;
         Text(screen.Title, Target(layout.Title), Px(h * 0.048f), Ink, Align.Centre, bold: true);
         Button(Target(layout.EveryoneTab), "Everyone", screen.Tab == LeaderboardCollection.Public, Px(h * 0.026f));
         Button(Target(layout.FriendsTab), "Friends", screen.Tab == LeaderboardCollection.Social, Px(h * 0.026f));
