@@ -18,7 +18,9 @@ internal sealed record AutoplayOptions
           --device NAME      play on the screen of device NAME (its replays are level-NN.NAME.replay); with
                              --check, the device FILE was recorded on
           --check FILE       replay FILE headless and print its result line
-          --speed DIR        replay every DIR/*.replay five times and print simulated seconds per wall second
+          --speed DIR        replay every DIR/*.replay in rounds after a warm-up and print simulated game seconds
+                             per wall second (min, median and max of the rounds) and each replay's result
+          --rounds N         measured rounds of --speed (default 20)
           --help             show this help
         """;
 
@@ -29,6 +31,7 @@ internal sealed record AutoplayOptions
     public int Jobs { get; init; } = Environment.ProcessorCount;
     public string? Check { get; init; }
     public string? Speed { get; init; }
+    public int Rounds { get; init; } = 20;
     public bool Child { get; init; }
     public bool Help { get; init; }
     public bool Human { get; init; }
@@ -50,6 +53,7 @@ internal sealed record AutoplayOptions
                 "--jobs" => o with { Jobs = Int(name, Value(), 1, 256) },
                 "--check" => o with { Check = Path.GetFullPath(Value()) },
                 "--speed" => o with { Speed = Path.GetFullPath(Value()) },
+                "--rounds" => o with { Rounds = Int(name, Value(), 1, 10000) },
                 "--human" => o with { Human = true },
                 "--device" => o with { Device = Value() },
                 "--child" => o with { Child = true },

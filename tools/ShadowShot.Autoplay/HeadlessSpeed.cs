@@ -7,11 +7,15 @@ namespace ShadowShot.Autoplay;
 
 /// <summary>How fast the headless host plays: stored replays played back whole (scene build included), as simulated
 /// game seconds per wall-clock second on one thread.</summary>
+/// <remarks>One round plays every replay once. Rounds run first unmeasured until the code has settled (tiered
+/// compilation), then measured ones for long enough that the median of the rounds holds still on a busy machine;
+/// min and max show how far single rounds strayed.</remarks>
 internal static class HeadlessSpeed
 {
-    const int Rounds = 5;
+    static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(3);
+    const int MinWarmUpRounds = 3;
 
-    public static int Measure(string folder)
+    public static int Measure(string folder, int rounds)
     {
         var files = Directory.GetFiles(folder, "*.replay").Order(StringComparer.Ordinal).ToArray();
         if (files.Length == 0)
@@ -20,23 +24,44 @@ internal static class HeadlessSpeed
             return 2;
         }
         var recordings = files.Select(InputRecording.Load).ToArray();
-        // One round to warm the code up (tiered compilation) before measuring.
-        foreach (var r in recordings) AttemptReplay.Run(r);
-        double simulated = 0, wall = 0;
-        Console.WriteLine("replay            game(s)  wall(ms)  game s per wall s");
-        for (var i = 0; i < files.Length; i++)
+        var outcomes = new AttemptOutcome?[files.Length];
+        var warm = Stopwatch.StartNew();
+        for (var round = 0; round < MinWarmUpRounds || warm.Elapsed < WarmUp; round++)
+            for (var i = 0; i < recordings.Length; i++) outcomes[i] = AttemptReplay.Run(recordings[i]);
+        var warmUp = warm.Elapsed;
+
+        var game = recordings.Select(r => r.FrameCount * (double)r.FrameDelta).ToArray();
+        var replayMs = new double[files.Length][];
+        var roundSpeed = new double[rounds];
+        for (var i = 0; i < files.Length; i++) replayMs[i] = new double[rounds];
+        for (var round = 0; round < rounds; round++)
         {
-            var game = recordings[i].FrameCount * (double)recordings[i].FrameDelta;
-            var clock = Stopwatch.StartNew();
-            for (var round = 0; round < Rounds; round++) AttemptReplay.Run(recordings[i]);
-            var seconds = clock.Elapsed.TotalSeconds / Rounds;
-            simulated += game;
-            wall += seconds;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{Path.GetFileName(files[i]),-16} {game,8:0.00} {seconds * 1000,9:0.0} {game / seconds,18:0}"));
+            var wall = 0.0;
+            for (var i = 0; i < recordings.Length; i++)
+            {
+                var clock = Stopwatch.StartNew();
+                AttemptReplay.Run(recordings[i]);
+                var seconds = clock.Elapsed.TotalSeconds;
+                replayMs[i][round] = seconds * 1000;
+                wall += seconds;
+            }
+            roundSpeed[round] = game.Sum() / wall;
         }
+
+        Console.WriteLine($"replay                               game(s)  median wall(ms)  result");
+        for (var i = 0; i < files.Length; i++)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{Path.GetFileName(files[i]),-36} {game[i],7:0.00} {Median(replayMs[i]),16:0.00}  {outcomes[i]?.ToString() ?? "result: none"}"));
+        Array.Sort(roundSpeed);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"all {files.Length}: {simulated:0.0} game s in {wall:0.000} wall s = {simulated / wall:0} game seconds per wall second (one thread, scene build included)"));
+            $"all {files.Length}, {game.Sum():0.0} game s a round, {rounds} rounds after {warmUp.TotalSeconds:0.0} s of warm-up: game seconds per wall second min {roundSpeed[0]:0} median {Median(roundSpeed):0} max {roundSpeed[^1]:0} (one thread, scene build included)"));
         return 0;
+    }
+
+    static double Median(double[] values)
+    {
+        var sorted = values.Order().ToArray();
+        var mid = sorted.Length / 2;
+        return sorted.Length % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2;
     }
 }

@@ -45,7 +45,7 @@ public static class Program
             Console.WriteLine(outcome?.ToString() ?? "result: none (the recording ended before a result)");
             return outcome is { Cleared: true } ? 0 : 1;
         }
-        if (options.Speed is { } folder) return HeadlessSpeed.Measure(folder);
+        if (options.Speed is { } folder) return HeadlessSpeed.Measure(folder, options.Rounds);
         if (options.OutDir != null) Directory.CreateDirectory(options.OutDir);
         if (options.Child && options.Level is int only)
         {
