@@ -8,6 +8,9 @@ namespace ShadowShot.Game.SceneSetup;
 /// two-note blip, a low thump, a rising fanfare, a bell), every note shaped by a soft attack and a fade to exactly
 /// zero so that nothing clicks where a note starts or ends.
 /// </summary>
+/// <remarks>The samples are synthesised once per process and shared by the clips of every scene (a scene is built
+/// for every replay the automated player or the score server checks); nothing writes to a clip's samples. Each scene
+/// gets clips of its own, so what a host keeps for a clip stays with that host.</remarks>
 public static class SoundCues
 {
     public const int Rate = 44100;
@@ -15,7 +18,13 @@ public static class SoundCues
     /// <summary>Attack and release of every note: a raised-cosine ramp this long.</summary>
     const float RampSeconds = 0.004f;
 
+    static readonly Lazy<AudioClip[]> Synthesised = new(Synthesise);
+
+    /// <summary>The five cues as new clips over the shared samples.</summary>
     public static AudioClip[] Create() =>
+        Array.ConvertAll(Synthesised.Value, c => new AudioClip(c.Name, c.Samples, c.SampleRate));
+
+    static AudioClip[] Synthesise() =>
     [
         Clip(nameof(AudioName.ButtonClick), 0.045f, (t, _) =>
             Decay(t, 70f) * (0.7f * Sine(1500f, t) + 0.3f * Sine(2250f, t))),

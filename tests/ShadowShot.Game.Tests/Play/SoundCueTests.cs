@@ -18,6 +18,20 @@ public class SoundCueTests
         Assert.Equal(Enum.GetNames<AudioName>(), Cues.Select(c => c.Name));
     }
 
+    [Fact]
+    public void Every_scene_gets_clips_of_its_own_over_the_same_samples()
+    {
+        var again = SoundCues.Create();
+        Assert.All(Cues.Zip(again), pair =>
+        {
+            Assert.NotSame(pair.First, pair.Second);
+            Assert.Same(pair.First.Samples, pair.Second.Samples);
+        });
+        // What one host keeps for a clip is not seen by the next.
+        again[0].HostHandle = new object();
+        Assert.Null(SoundCues.Create()[0].HostHandle);
+    }
+
     [Theory]
     [MemberData(nameof(Names))]
     public void A_cue_is_short_loud_enough_and_starts_and_ends_at_silence_without_a_jump(AudioName name)
