@@ -7,7 +7,7 @@ namespace ShadowShot.Engine.UI;
 /// <summary>
 /// A drop shadow for the graphic on its object: a child object named "&lt;name&gt;'s Shadow" holding a copy of the
 /// graphic in <see cref="EffectColor"/>, offset by <see cref="EffectDistance"/> and drawn just before its owner.
-/// The copy follows the owner's text, shape and alpha at every layout pass.
+/// The copy follows the owner's text, shape and alpha in every frame and at every layout pass.
 /// </summary>
 public sealed class Shadow : Component
 {
@@ -34,10 +34,12 @@ public sealed class Shadow : Component
         copy.AddComponent<RectTransform>().StretchOverParent();
         Copy = copy;
         Sync();
+        GameObject.Scene.Ui.Register(this);
     }
 
     protected internal override void Destroying()
     {
+        GameObject.Scene.Ui.Unregister(this);
         // A copy moved out from under its owner would otherwise outlive it.
         if (Copy is { IsDestroyed: false } copy && copy.Transform.Parent != Transform) GameObject.Destroy(copy);
     }

@@ -12,13 +12,20 @@ namespace ShadowShot.Engine.UI;
 /// hit graphic if that button is interactable; the release clicks it if the pointer is over the same button and it
 /// is still interactable. Hosts call <see cref="Refresh"/> before drawing <see cref="DrawList"/>.
 /// </summary>
+/// <remarks>Only a press, a release, or a press held on a button needs the layout in the routing itself; in any
+/// other frame (most of them: nothing pressed) the layout and the hit test wait until someone asks for
+/// <see cref="HitGraphic"/>, so a host that draws nothing lays nothing out. Drop shadows follow their owners in every
+/// frame's routing either way.</remarks>
 public sealed class UiSystem
 {
     readonly Scene scene;
     readonly List<Canvas> canvases = [];
     readonly List<UiDrawItem> items = [];
+    readonly List<Shadow> shadows = [];
     long nextSequence;
     Button? pressed;
+    Graphic? hitGraphic;
+    bool hitTestPending;
 
     internal UiSystem(Scene scene) => this.scene = scene;
 
@@ -31,8 +38,21 @@ public sealed class UiSystem
     /// <summary>The pointer position seen by the last routing, in logical screen pixels.</summary>
     public Vector2 PointerPosition { get; private set; }
 
-    /// <summary>The graphic the pointer was over at the last routing.</summary>
-    public Graphic? HitGraphic { get; private set; }
+    /// <summary>The graphic the pointer was over at the last routing; after a routing that had no press to route,
+    /// it is found when first asked, in the layout of that moment.</summary>
+    public Graphic? HitGraphic
+    {
+        get
+        {
+            if (hitTestPending)
+            {
+                hitTestPending = false;
+                Refresh();
+                hitGraphic = Raycast(PointerPosition);
+            }
+            return hitGraphic;
+        }
+    }
 
     /// <summary>The pointer was over a graphic that catches it at the last routing.</summary>
     public bool PointerOverInterface => HitGraphic != null;
@@ -87,11 +107,20 @@ public sealed class UiSystem
 
     internal void RoutePointer(InputState input)
     {
-        Refresh();
         var position = input.PointerPosition;
         PointerPosition = new Vector2(position.X, position.Y);
+        if (!input.PointerPressed && !input.PointerReleased && !(input.PointerHeld && pressed != null))
+        {
+            pressed = null;
+            PressedButtonIsUnderPointer = false;
+            hitTestPending = true;
+            SyncShadows();
+            return;
+        }
+        Refresh();
         var hit = Raycast(PointerPosition);
-        HitGraphic = hit;
+        hitGraphic = hit;
+        hitTestPending = false;
         var under = hit == null ? null : ButtonOf(hit);
 
         if (input.PointerPressed) pressed = under is { IsInteractable: true } ? under : null;
@@ -118,6 +147,16 @@ public sealed class UiSystem
     }
 
     internal void Unregister(Canvas canvas) => canvases.Remove(canvas);
+
+    internal void Register(Shadow shadow) => shadows.Add(shadow);
+
+    internal void Unregister(Shadow shadow) => shadows.Remove(shadow);
+
+    void SyncShadows()
+    {
+        for (var i = 0; i < shadows.Count; i++)
+            if (shadows[i].IsLive) shadows[i].Sync();
+    }
 
     void SortCanvases()
     {

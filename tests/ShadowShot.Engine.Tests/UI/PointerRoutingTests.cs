@@ -342,4 +342,21 @@ public sealed class PointerRoutingTests
         Assert.False(stage.Ui.PointerOverInterface);
         Assert.Null(stage.Ui.HitGraphic);
     }
+
+    [Fact]
+    public void What_the_still_pointer_is_over_follows_the_layout_between_presses()
+    {
+        using var stage = new UiStage();
+        var image = stage.Graphic<Image>("banner", Left);
+        stage.MoveTo(UiStage.CenterOf(image));
+        Assert.Same(image, stage.Ui.HitGraphic);
+
+        image.GetRequiredComponent<RectTransform>().AnchoredPosition += new Vector2(0f, 600f);
+        stage.Idle();
+        Assert.Null(stage.Ui.HitGraphic);
+
+        image.GetRequiredComponent<RectTransform>().AnchoredPosition -= new Vector2(0f, 600f);
+        stage.Idle();
+        Assert.True(stage.Ui.PointerOverInterface);
+    }
 }
