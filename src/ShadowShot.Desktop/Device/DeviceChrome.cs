@@ -27,12 +27,19 @@ internal static class DeviceChrome
     public static List<ChromeShape> Layout(DeviceProfile profile, AndroidWindowState? window, DateTime now)
     {
         var shapes = new List<ChromeShape>();
-        if (profile.Os == DeviceOs.Desktop) return shapes;
+        Layout(profile, window, now, shapes);
+        return shapes;
+    }
+
+    /// <summary>Lays the shapes out into <paramref name="shapes"/>, which is cleared first.</summary>
+    public static void Layout(DeviceProfile profile, AndroidWindowState? window, DateTime now, List<ChromeShape> shapes)
+    {
+        shapes.Clear();
+        if (profile.Os == DeviceOs.Desktop) return;
         StatusBar(shapes, profile, window, now);
         foreach (var cut in profile.Cutouts) Cutout(shapes, profile, cut);
         if (profile.Os == DeviceOs.Android && profile.NavigationBarPx > 0) NavigationBar(shapes, profile);
         if (profile.Os == DeviceOs.iOS && profile.SafeArea.Y > 0) HomeIndicator(shapes, profile);
-        return shapes;
     }
 
     /// <summary>The status bar's height in pixels as the device draws it.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using ShadowShot.Desktop.Ui;
+using ShadowShot.Platform.Android;
 using ShadowShot.Platform.Devices;
 using static Raylib_cs.Raylib;
 using EngineColor = ShadowShot.Engine.Rendering.Color;
@@ -8,13 +9,18 @@ using EngineColor = ShadowShot.Engine.Rendering.Color;
 namespace ShadowShot.Desktop.Device;
 
 /// <summary>Draws the device's own chrome (<see cref="DeviceChrome"/>) over the game, through the letterbox's scale and
-/// offset, so that it stays sharp at any window size. The clock's text uses the interface's fonts.</summary>
+/// offset, so that it stays sharp at any window size. The clock's text uses the interface's fonts. The shapes are laid
+/// out again, into the same list, only when the clock's minute or the window state the bridge holds changes (the
+/// clock's new text is then the one thing made).</summary>
 internal sealed class DeviceChromeRenderer
 {
     const int Segments = 12;
 
     readonly DeviceStandIn device;
     readonly FontLibrary fonts;
+    readonly List<ChromeShape> shapes = [];
+    AndroidWindowState? laidOutFor;
+    long laidOutMinute = -1;
 
     public DeviceChromeRenderer(DeviceStandIn device, FontLibrary fonts)
     {
@@ -24,11 +30,24 @@ internal sealed class DeviceChromeRenderer
     }
 
     /// <summary>What the device draws now: the status bar follows the window state the bridge holds.</summary>
-    public List<ChromeShape> CurrentShapes() => DeviceChrome.Layout(device.Profile, device.Bridge?.Window, DateTime.Now);
+    public IReadOnlyList<ChromeShape> CurrentShapes()
+    {
+        var window = device.Bridge?.Window;
+        var now = DateTime.Now;
+        var minute = now.Ticks / TimeSpan.TicksPerMinute;
+        if (minute != laidOutMinute || !ReferenceEquals(window, laidOutFor))
+        {
+            DeviceChrome.Layout(device.Profile, window, now, shapes);
+            laidOutMinute = minute;
+            laidOutFor = window;
+        }
+        return shapes;
+    }
 
     public void Draw(float scale, Vector2 offset)
     {
-        foreach (var shape in CurrentShapes()) Draw(shape, scale, offset);
+        var current = CurrentShapes();
+        for (var i = 0; i < current.Count; i++) Draw(current[i], scale, offset);
     }
 
     void Draw(in ChromeShape shape, float scale, Vector2 offset)
