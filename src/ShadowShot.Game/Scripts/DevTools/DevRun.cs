@@ -87,8 +87,11 @@ public sealed class DevRun : IDisposable
         }
         // Handed to the frame's own queue, so the command runs inside the next frame, where awaits and service callbacks
         // find the frame thread's synchronization context, as they do for a click on the panel.
-        if (options.Command is { } command) scene.Scheduler.Post(() => DevCommands.Run(command, scene));
+        if (options.Command is { } command) Post(command, scene);
     }
+
+    // A method of its own: a lambda in AfterFrame would make its captured variables a closure object on every call.
+    static void Post(DevCommand command, Scene scene) => scene.Scheduler.Post(() => DevCommands.Run(command, scene));
 
     /// <summary>At exit: the statistics line, the recording written, the attempt's result line. Returns false when
     /// the recording could not be written (said in one line; the result line is printed all the same).</summary>
