@@ -6,6 +6,7 @@ using ShadowShot.Engine.Core;
 using ShadowShot.Engine.Hosting;
 using ShadowShot.Engine.Storage;
 using ShadowShot.Game.DevTools;
+using ShadowShot.Game.Play;
 using ShadowShot.Game.SceneSetup;
 using ShadowShot.Platform.Devices;
 using ShadowShot.Platform.GameServices;
@@ -38,12 +39,14 @@ internal sealed class DesktopHost : IDisposable
     readonly DeviceChromeRenderer chrome;
     readonly RaylibScreenCapture capture;
     readonly DevPanelDrawer devPanelDrawer;
+    readonly FrameAllocationMeter? allocations;
     Letterbox letterbox;
     int targetFps;
 
     DesktopHost(DesktopOptions options, DeviceProfile profile, InputRecording? replay)
     {
         this.options = options;
+        if (options.FrameAllocations) allocations = new FrameAllocationMeter();
         audio = new RaylibAudioOutput();
         ShadowShot.Game.Save.DataManager.CheckConfiguration();
         var services = new HostServices
@@ -153,6 +156,7 @@ internal sealed class DesktopHost : IDisposable
     {
         while (!WindowShouldClose())
         {
+            allocations?.FrameStarting(GVar.gameRunning);
             if (scene.Clock.TargetFrameRate != targetFps)
             {
                 targetFps = scene.Clock.TargetFrameRate;
@@ -161,7 +165,9 @@ internal sealed class DesktopHost : IDisposable
             Window?.Update(scene.Services.Lifecycle);
             // The render size is the real one in full screen too.
             letterbox = Letterbox.Fit(GetRenderWidth(), GetRenderHeight(), options.Width, options.Height);
+            allocations?.GameFrameStarting();
             driver.Step(GetFrameTime());
+            allocations?.GameFrameEnded();
             RaylibScreenshotKey.HoldDown();
             devRun.AfterFrame();
 
@@ -169,6 +175,7 @@ internal sealed class DesktopHost : IDisposable
             Present(letterbox);
             capture.FrameDrawn();
             scene.EndFrame();
+            allocations?.FrameEnded(GVar.gameRunning);
             if (driver.Frame == 1 && options.ExitAfterFirstFrame)
             {
                 var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
@@ -180,6 +187,7 @@ internal sealed class DesktopHost : IDisposable
         }
         Window?.Save();
         var recorded = devRun.Finish(Console.Out);
+        if (allocations != null) Console.Out.WriteLine(allocations.Line);
         var screenshot = driver.Frame == 0 || options.ScreenshotPath is not { } path || SaveScreenshot(path);
         return recorded && screenshot ? 0 : 1;
     }

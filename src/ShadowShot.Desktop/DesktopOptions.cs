@@ -32,6 +32,8 @@ internal sealed record DesktopOptions
           --exit-after-first-frame
                              exit once the first frame is on screen, printing the milliseconds since the
                              process started
+          --frame-allocations
+                             print at exit the bytes allocated by the window's frames of play (after a warm-up)
           --dev              developer tools on: F12 opens the developer panel over the game
           --dev-command NAME run the developer command NAME after the first frame (Debug0.通关, or 通关)
           --player NAME      sign in to the leaderboards as NAME (default: the account's user name)
@@ -75,6 +77,9 @@ internal sealed record DesktopOptions
     public string? ReplayPath { get; init; }
 
     public bool ExitAfterFirstFrame { get; init; }
+
+    /// <summary>Print at exit the bytes allocated by the frames of play (<c>--frame-allocations</c>).</summary>
+    public bool FrameAllocations { get; init; }
 
     public bool CueLog { get; init; }
 
@@ -125,7 +130,7 @@ internal sealed record DesktopOptions
             }
             if (!seen.Add(name)) throw new OptionsException($"{name} is given more than once.");
 
-            if (name is "--help" or "--stats" or "--exit-after-first-frame" or "--cue-log" or "--dev" or "--no-sign-in")
+            if (name is "--help" or "--stats" or "--exit-after-first-frame" or "--cue-log" or "--dev" or "--no-sign-in" or "--frame-allocations")
             {
                 if (inlineValue != null) throw new OptionsException($"{name} takes no value.");
                 options = name switch
@@ -135,6 +140,7 @@ internal sealed record DesktopOptions
                     "--cue-log" => options with { CueLog = true },
                     "--dev" => options with { DevPanel = true },
                     "--no-sign-in" => options with { NoSignIn = true },
+                    "--frame-allocations" => options with { FrameAllocations = true },
                     _ => options with { ExitAfterFirstFrame = true },
                 };
                 continue;
