@@ -29,6 +29,9 @@ internal sealed class DesktopHost : IDisposable
     readonly RaylibAudioOutput audio;
     readonly Scene scene;
     readonly FrameDriver driver;
+    // Made once: a new delegate each drawn frame would allocate.
+    readonly Func<bool> afterFrame;
+    bool stopping;
     readonly DevRun devRun;
     readonly Ads.DesktopAds ads;
     readonly WorldRenderer world;
@@ -67,6 +70,7 @@ internal sealed class DesktopHost : IDisposable
             scene.Build(() => GameScene.Build(scene));
             ads.Built(scene);
             driver = new FrameDriver(scene, () => RaylibInput.Read(letterbox));
+            afterFrame = AfterFrame;
             devRun = new DevRun(driver, new DevRunOptions
             {
                 Level = options.Level,
@@ -154,7 +158,7 @@ internal sealed class DesktopHost : IDisposable
 
     int Loop()
     {
-        while (!WindowShouldClose())
+        while (!stopping && !WindowShouldClose())
         {
             allocations?.FrameStarting(GVar.gameRunning);
             if (scene.Clock.TargetFrameRate != targetFps)
@@ -166,30 +170,34 @@ internal sealed class DesktopHost : IDisposable
             // The render size is the real one in full screen too.
             letterbox = Letterbox.Fit(GetRenderWidth(), GetRenderHeight(), options.Width, options.Height);
             allocations?.GameFrameStarting();
-            driver.Step(GetFrameTime());
+            var ran = driver.RunDue(GetFrameTime(), afterFrame);
             allocations?.GameFrameEnded();
             RaylibScreenshotKey.HoldDown();
-            devRun.AfterFrame();
 
             DrawLogicalScreen();
             Present(letterbox);
             capture.FrameDrawn();
-            scene.EndFrame();
+            if (ran > 0) scene.EndFrame();
             allocations?.FrameEnded(GVar.gameRunning);
-            if (driver.Frame == 1 && options.ExitAfterFirstFrame)
+            if (stopping && options.ExitAfterFirstFrame)
             {
                 var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
                 Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first frame: {since.TotalMilliseconds:0} ms after the process started"));
-                break;
             }
-            if (options.Frames is int limit && driver.Frame >= limit) break;
-            if (devRun.Done) break;
         }
         Window?.Save();
         var recorded = devRun.Finish(Console.Out);
         if (allocations != null) Console.Out.WriteLine(allocations.Line);
         var screenshot = driver.Frame == 0 || options.ScreenshotPath is not { } path || SaveScreenshot(path);
         return recorded && screenshot ? 0 : 1;
+    }
+
+    /// <summary>After each frame the driver runs: the developer run's step, then whether the run is over.</summary>
+    bool AfterFrame()
+    {
+        devRun.AfterFrame();
+        stopping = options.ExitAfterFirstFrame || (options.Frames is int limit && driver.Frame >= limit) || devRun.Done;
+        return !stopping;
     }
 
     void DrawLogicalScreen()

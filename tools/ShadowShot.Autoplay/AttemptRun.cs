@@ -1,5 +1,6 @@
 using ShadowShot.Engine.Hosting;
 using ShadowShot.Game.DevTools;
+using ShadowShot.Game.Play;
 using ShadowShot.Game.SceneSetup;
 using ShadowShot.Platform.Devices;
 

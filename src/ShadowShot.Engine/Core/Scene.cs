@@ -169,15 +169,20 @@ public sealed class Scene : IDisposable
         frameDelta = unscaledDelta;
         var outerContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(synchronizationContext);
+        InFrame = true;
         try
         {
             FrameSystems.Run();
         }
         finally
         {
+            InFrame = false;
             SynchronizationContext.SetSynchronizationContext(outerContext);
         }
     }
+
+    /// <summary>A frame is running (false between frames, where the host draws and the end-of-frame waits resume).</summary>
+    public bool InFrame { get; private set; }
 
     /// <summary>In debug builds, refuses a change of the scene made from another thread than the frame thread.</summary>
     [Conditional("DEBUG")]

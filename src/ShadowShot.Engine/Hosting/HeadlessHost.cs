@@ -17,7 +17,7 @@ public sealed class HeadlessHost : IDisposable
     {
         Services = services ?? new HostServices();
         Scene = new Scene(Services);
-        Driver = new FrameDriver(Scene) { FixedDelta = frameDelta };
+        Driver = new FrameDriver(Scene) { FrameDelta = frameDelta };
         try
         {
             Scene.Build(() => build(Scene));
@@ -42,8 +42,8 @@ public sealed class HeadlessHost : IDisposable
 
     public float FrameDelta
     {
-        get => Driver.FixedDelta ?? 0f;
-        set => Driver.FixedDelta = value;
+        get => Driver.FrameDelta;
+        set => Driver.FrameDelta = value;
     }
 
     public long Frame => Driver.Frame;

@@ -26,10 +26,15 @@ public sealed class InputRecording
     public const string Magic = "shadowshot-replay";
     public const int FormatVersion = 1;
 
-    readonly List<(long Frame, InputFrame Input)> frames = [];
+    readonly List<(long Frame, InputFrame Input)> frames;
     Vector2 lastPosition;
     bool lastHeld;
     uint lastKeysHeld;
+
+    public InputRecording() => frames = [];
+
+    /// <param name="capacity">Frames with input to make room for at once, so that recording them allocates nothing.</param>
+    public InputRecording(int capacity) => frames = new List<(long, InputFrame)>(capacity);
 
     /// <summary>The level the run played, or null when it started none (it is the game's business to start it).</summary>
     public int? Level { get; set; }
@@ -57,6 +62,17 @@ public sealed class InputRecording
         lastPosition = input.PointerPosition;
         lastHeld = ExpectedHeld(lastHeld, input.PointerPressed, input.PointerReleased, input.PointerHeld);
         lastKeysHeld = (lastKeysHeld | input.KeysPressed) & ~ReleasedOnly(input);
+    }
+
+    /// <summary>Forgets every frame, to record a new run of <paramref name="level"/> into the same storage.</summary>
+    public void Restart(int? level)
+    {
+        frames.Clear();
+        Level = level;
+        FrameCount = 0;
+        lastPosition = Vector2.Zero;
+        lastHeld = false;
+        lastKeysHeld = 0;
     }
 
     /// <summary>A player that hands out the frames of this recording in order.</summary>

@@ -9,6 +9,9 @@ public sealed class InputState
 
     internal void Apply(in InputFrame next) => frame = next;
 
+    /// <summary>The whole snapshot, as the scene sees it (a quiet one while an overlay takes the input).</summary>
+    public InputFrame Frame => frame;
+
     public Vector3 PointerPosition => new(frame.PointerPosition, 0f);
     public bool PointerPressed => frame.PointerPressed;
     public bool PointerHeld => frame.PointerHeld;

@@ -4,14 +4,16 @@ using ShadowShot.Game.Leaderboard;
 
 namespace ShadowShot.Game.SceneSetup;
 
-/// <summary>The leaderboard client, and the wiring of the two leaderboard buttons to it: the title page's opens the
+/// <summary>The leaderboard client with the recorder of attempts whose replays prove its new bests, and the wiring of the two leaderboard buttons to it: the title page's opens the
 /// total's board, the selection page's the selected level's.</summary>
 public static class LeaderboardScene
 {
     public static LeaderboardM Build(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        var leaderboard = new GameObject("LeaderboardM").AddComponent<LeaderboardM>();
+        var holder = new GameObject("LeaderboardM");
+        holder.AddComponent<AttemptRecorder>();
+        var leaderboard = holder.AddComponent<LeaderboardM>();
         ButtonNamed(scene, "V_B_rankButton").Clicked += leaderboard.ShowLeaderboard;
         ButtonNamed(scene, "V_B_rankButton2").Clicked += leaderboard.ShowLevelLeaderboard;
         return leaderboard;

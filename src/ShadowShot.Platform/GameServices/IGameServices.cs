@@ -30,6 +30,11 @@ public interface IGameServices
     /// below the player's best is taken and changes nothing).</summary>
     void ReportScore(long score, string boardId, Action<bool> callback);
 
+    /// <summary>Posts <paramref name="score"/> with <paramref name="attemptReplay"/>, the replay of the attempt that
+    /// made it (null when there is none), for a service that checks a new best by playing it back; a service that
+    /// takes scores as they come ignores it.</summary>
+    void ReportScore(long score, string boardId, string? attemptReplay, Action<bool> callback) => ReportScore(score, boardId, callback);
+
     /// <summary>Opens the service's own screen of the board over the game.</summary>
     void ShowLeaderboardUI(string boardId);
 

@@ -50,6 +50,9 @@ public abstract class QueuedGameServices : IGameServices
 
     public abstract void ReportScore(long score, string boardId, Action<bool> callback);
 
+    /// <inheritdoc cref="IGameServices.ReportScore(long, string, string?, Action{bool})"/>
+    public virtual void ReportScore(long score, string boardId, string? attemptReplay, Action<bool> callback) => ReportScore(score, boardId, callback);
+
     public abstract void LoadScores(string boardId, LeaderboardStart start, int rowCount, LeaderboardCollection collection,
         LeaderboardTimeSpan timeSpan, Action<LeaderboardScoreData> callback);
 

@@ -48,10 +48,19 @@ public sealed class RecordingGameServices : IGameServices
         });
     }
 
+    /// <summary>The attempt replay of each post that had one, with its board.</summary>
+    public List<(string Board, string Replay)> Replays { get; } = [];
+
     public void ReportScore(long score, string boardId, Action<bool> callback)
     {
         Calls.Add($"ReportScore {score} {boardId}");
         Answer(() => callback(true));
+    }
+
+    public void ReportScore(long score, string boardId, string? attemptReplay, Action<bool> callback)
+    {
+        if (attemptReplay != null) Replays.Add((boardId, attemptReplay));
+        ReportScore(score, boardId, callback);
     }
 
     public void ShowLeaderboardUI(string boardId) => Calls.Add($"ShowLeaderboardUI {boardId}");

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using ShadowShot.Engine.Hosting;
 using ShadowShot.Game.DevTools;
+using ShadowShot.Game.Play;
 using ShadowShot.Services.Replays;
 
 namespace ShadowShot.Services.Tests.Replays;

@@ -67,7 +67,6 @@ public sealed class AttemptDriver : IDisposable
     void Result(bool success, int pieces)
     {
         if (Outcome != null || left) return;
-        var score = success ? UIMain.GetScore(ui.time, ui.hits, pieces) : 0;
-        Outcome = new AttemptOutcome(Level, success, pieces, ui.time, ui.hits, score);
+        Outcome = AttemptOutcome.Of(Level, success, pieces, ui);
     }
 }

@@ -1,4 +1,5 @@
 using ShadowShot.Engine.Hosting;
+using ShadowShot.Game.Play;
 using ShadowShot.Game.SceneSetup;
 using ShadowShot.Platform.Devices;
 

@@ -10,7 +10,7 @@ namespace ShadowShot.Game.Leaderboard;
 
 /// <summary>
 /// The leaderboard client: signs the player in at start, tells the interface whether its leaderboard buttons may be
-/// used, posts a level's new best and the new total, opens the boards' screen, and offers a few loaders of scores
+/// used, posts a level's new best (with its attempt's replay) and the new total, opens the boards' screen, and offers a few loaders of scores
 /// and players. It reaches the game through the hooks only; the game services are the host's.
 /// </summary>
 public sealed class LeaderboardM : Behaviour
@@ -72,10 +72,12 @@ public sealed class LeaderboardM : Behaviour
         services?.ShowLeaderboardUI(leaderboardIds[GVar.selectedLevId]);
     }
 
-    /// <summary>Both posts go out at once, level first, whether or not sign-in succeeded; their results are not needed.</summary>
+    /// <summary>Both posts go out at once, level first, whether or not sign-in succeeded; their results are not needed.
+    /// The level's goes with the replay of the attempt, for a service that checks scores by playing them back.</summary>
     void PostScore(long score, long totalScore)
     {
-        services?.ReportScore(score, leaderboardIds[GVar.selectedLevId], _ => { });
+        var replay = GameObject.GetComponent<AttemptRecorder>()?.ReplayOf(GVar.selectedLevId, score);
+        services?.ReportScore(score, leaderboardIds[GVar.selectedLevId], replay, _ => { });
         services?.ReportScore(totalScore, LeaderboardIds.leaderboard_total_hiscore, _ => { });
     }
 

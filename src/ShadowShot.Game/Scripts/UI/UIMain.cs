@@ -87,10 +87,23 @@ public partial class UIMain : UIVariable
 
     void StartAttempt(CanvasGroup currentPanel)
     {
+        // An attempt starts between frames, so that its first frame is a whole one: the frame its recording's replay
+        // starts it before. A click asks for it in the middle of a frame.
+        if (GameObject.Scene.InFrame)
+        {
+            Steps.Run(StartAttemptAfterThisFrame(currentPanel), this);
+            return;
+        }
         AGameStartAndStop?.Invoke(true);
         GFunc.PanelFadeOutIn(currentPanel, gamePanel!);
         PageChange(Page.Game);
         AudioManager.instance?.PlaySound(AudioName.ButtonClick);
+    }
+
+    async Task StartAttemptAfterThisFrame(CanvasGroup currentPanel)
+    {
+        await Wait.EndOfFrame(Lifetime);
+        StartAttempt(currentPanel);
     }
 
     public void SelectLevel(int addValue)

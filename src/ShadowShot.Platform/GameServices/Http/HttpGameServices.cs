@@ -76,14 +76,18 @@ public sealed class HttpGameServices : QueuedGameServices, IDisposable
         return session;
     }
 
-    public override void ReportScore(long score, string boardId, Action<bool> callback)
+    public override void ReportScore(long score, string boardId, Action<bool> callback) => ReportScore(score, boardId, null, callback);
+
+    /// <summary>Posts the score with the attempt's replay: the server takes a new best of a level only when its replay
+    /// plays out to it.</summary>
+    public override void ReportScore(long score, string boardId, string? attemptReplay, Action<bool> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
         var active = IsActive;
         Work.Run(() =>
         {
             if (!active || token is null || boardId is null) return false;
-            var (status, _) = Send<OutcomeReply>(HttpMethod.Post, "v1/scores", new { board = boardId, score }, signedIn: true);
+            var (status, _) = Send<OutcomeReply>(HttpMethod.Post, "v1/scores", new { board = boardId, score, replay = attemptReplay }, signedIn: true);
             if (status == HttpStatusCode.OK) return true;
             Log.Warning($"Game services: the server did not take {score} on {boardId} ({Describe(status)}).");
             return false;

@@ -1,0 +1,120 @@
+using ShadowShot.Engine.Core;
+using ShadowShot.Engine.Hosting;
+using ShadowShot.Engine.Input;
+using ShadowShot.Game.Play;
+using ShadowShot.Game.UI;
+using ShadowShot.Platform.GameServices;
+
+namespace ShadowShot.Game.Leaderboard;
+
+/// <summary>
+/// Keeps the input of the attempt being played, from its start to its result, as the replay that a score server
+/// plays back to check a new best. An attempt starts between frames; a replay plays one frame of a fresh game, starts
+/// the level, then plays on, so the attempt's first frame is the replay's frame 1 and frame 0 carries where the
+/// pointer and the keys were. The input is the scene's own (quiet while an overlay takes it), and frames in which game
+/// time stands still (the app in the background) are left out, since a replay has no such pause. A frame without
+/// input costs nothing, and neither does one with input while the storage, kept from one attempt to the next, has room.
+/// </summary>
+public sealed class AttemptRecorder : Behaviour
+{
+    /// <summary>Ten minutes of frames: a longer attempt keeps no replay.</summary>
+    public const long MaxFrames = 36_000;
+
+    /// <summary>Frames with input an attempt has room for before its storage grows: over a minute of steady input.</summary>
+    const int FramesWithInputAtOnce = 4096;
+
+    readonly InputRecording recording = new(FramesWithInputAtOnce);
+    readonly Action<bool> onStartOrStop;
+    readonly Action<bool, int> onResult;
+    FrameSystem? step;
+    UIMain? ui;
+    long origin;
+    bool recordingOn;
+    AttemptOutcome? outcome;
+
+    public AttemptRecorder()
+    {
+        onStartOrStop = StartOrStop;
+        onResult = Result;
+    }
+
+    /// <summary>The replay of the last attempt when it cleared <paramref name="level"/> with <paramref name="score"/>:
+    /// its input and its result note; otherwise null.</summary>
+    public string? ReplayOf(int level, long score)
+    {
+        if (outcome is not { Cleared: true } ended || ended.Level != level || ended.Score != score) return null;
+        return recording.ToText() + "# " + ended + "\n";
+    }
+
+    protected override void Created()
+    {
+        // A host without game services has no boards to prove a score to.
+        if (HostServices.Current.Get<IGameServices>() is null) return;
+        step = GameObject.Scene.FrameSystems.Add(FramePhase.Input, "attempt recording", RecordFrame);
+    }
+
+    // The interface sets its result hook when it is created; joining it once everything is created keeps both.
+    protected override void Started()
+    {
+        if (step == null) return;
+        ui = GameObject.Scene.FindAll<UIMain>().FirstOrDefault();
+        UIMain.AGameStartAndStop += onStartOrStop;
+        UIMain.AShowScore += onResult;
+    }
+
+    protected override void Destroying()
+    {
+        UIMain.AGameStartAndStop -= onStartOrStop;
+        UIMain.AShowScore -= onResult;
+        if (step != null) GameObject.Scene.FrameSystems.Remove(step);
+    }
+
+    void StartOrStop(bool start)
+    {
+        outcome = null;
+        recordingOn = start;
+        if (!start) return;
+        var scene = GameObject.Scene;
+        recording.Restart(GVar.selectedLevId);
+        recording.FrameDelta = scene.Clock.UnscaledDeltaTime > 0f ? scene.Clock.UnscaledDeltaTime : recording.FrameDelta;
+        // The number of the frame before the attempt's first.
+        origin = scene.Clock.FrameCount - 1;
+        recording.Record(0, Carried(scene.Input.Frame));
+    }
+
+    /// <summary>In the input phase, once the frame's input and clock are set.</summary>
+    void RecordFrame()
+    {
+        if (!recordingOn) return;
+        var clock = GameObject.Scene.Clock;
+        if (clock.DeltaTime <= 0f)
+        {
+            origin++;
+            return;
+        }
+        var frame = clock.FrameCount - 1 - origin;
+        if (frame > MaxFrames)
+        {
+            recordingOn = false;
+            return;
+        }
+        recording.Record(frame, GameObject.Scene.Input.Frame);
+    }
+
+    void Result(bool cleared, int pieces)
+    {
+        if (!recordingOn || ui == null) return;
+        recordingOn = false;
+        outcome = AttemptOutcome.Of(recording.Level ?? GVar.selectedLevId, cleared, pieces, ui);
+    }
+
+    /// <summary>Where the pointer and the keys were, with what is held pressed anew: a replay starts with nothing held.</summary>
+    static InputFrame Carried(in InputFrame last) => new()
+    {
+        PointerPosition = last.PointerPosition,
+        PointerPressed = last.PointerHeld,
+        PointerHeld = last.PointerHeld,
+        KeysPressed = last.KeysHeld,
+        KeysHeld = last.KeysHeld,
+    };
+}
