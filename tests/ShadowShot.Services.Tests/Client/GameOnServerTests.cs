@@ -21,6 +21,7 @@ namespace ShadowShot.Services.Tests.Client;
 /// own recording of the attempt, replayed by the server and put on the board. The server runs in a process of its
 /// own because the game's state is one per process: the server's replay and the game cannot share one.
 /// </summary>
+[Collection(WholeGameTests.Name)]
 public sealed class GameOnServerTests : IDisposable
 {
     const int Level = 3;
