@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using ShadowShot.Engine.Hosting;
 using ShadowShot.Game.DevTools;
+using ShadowShot.Game.Play;
 
 namespace ShadowShot.Autoplay;
 
