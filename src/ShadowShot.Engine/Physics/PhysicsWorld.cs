@@ -37,6 +37,7 @@ public sealed class PhysicsWorld : IDisposable
     Vector3 gravity = new(0f, -9.81f, 0f);
     bool rebindPending;
     bool pairsMayBeNew;
+    bool everyBodyAwake;
     bool disposed;
     int colliderIds;
 
@@ -163,6 +164,7 @@ public sealed class PhysicsWorld : IDisposable
     void Synchronize()
     {
         if (world.IsLocked) return;
+        everyBodyAwake = false;
         var kept = 0;
         for (var i = 0; i < bodies.Count; i++)
         {
@@ -493,7 +495,7 @@ public sealed class PhysicsWorld : IDisposable
     /// a shape appearing, moving or vanishing next to it.</summary>
     void WakeAround(Body body)
     {
-        if (!body.Enabled) return;
+        if (!body.Enabled || EveryBodyAwake()) return;
         for (var edge = body.ContactList; edge != null; edge = edge.Next) edge.Other.Awake = true;
         foreach (var fixture in body.FixtureList)
         {
@@ -503,6 +505,22 @@ public sealed class PhysicsWorld : IDisposable
                 world.QueryAABB(wakeReport, ref aabb);
             }
         }
+    }
+
+    /// <summary>Whether no body that can sleep is asleep, when waking would change nothing. Only a step puts bodies
+    /// to sleep, and a sync enables bodies (awake) before it wakes any, so once true it holds for the rest of the
+    /// sync. A static body's own awake flag plays no part in the simulation.</summary>
+    bool EveryBodyAwake()
+    {
+        if (everyBodyAwake) return true;
+        var list = world.BodyList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var body = list[i];
+            if (!body.Awake && body.Enabled && body.BodyType != BodyType.Static) return false;
+        }
+        everyBodyAwake = true;
+        return true;
     }
 
     bool WakeFixtureBody(Fixture fixture)

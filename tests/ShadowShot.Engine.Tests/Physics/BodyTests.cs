@@ -103,6 +103,45 @@ public sealed class BodyTests
         Assert.Equal(3f, shell.Transform.Position.Y, 3);
     }
 
+    /// <summary>A change to what a sleeping body rests on must wake it, whether or not other bodies are awake.</summary>
+    [Theory]
+    [InlineData("moved", false)]
+    [InlineData("moved", true)]
+    [InlineData("thinned", false)]
+    [InlineData("thinned", true)]
+    [InlineData("switched off", false)]
+    [InlineData("switched off", true)]
+    public void Sleeping_body_wakes_when_its_ground_changes(string change, bool anotherBodyAwake)
+    {
+        using var scene = new Scene();
+        var ground = PhysicsKit.Object("Ground", 0f, 0f);
+        ground.Box(1f, 1f);
+        ground.Transform.LocalScale = new Vector3(20f, 1f, 1f);
+        var crate = PhysicsKit.Object("Crate", 0f, 1f);
+        var rb = crate.Body();
+        crate.Box(1f, 1f);
+        scene.Frames(120);
+        Assert.False(rb.ActiveBody!.Awake);
+        if (anotherBodyAwake)
+        {
+            var spinner = PhysicsKit.Object("Spinner", 30f, 30f);
+            spinner.Body(gravity: false).AngularVelocity = 5f;
+            spinner.Circle(0.5f);
+            scene.Frames(1);
+        }
+
+        switch (change)
+        {
+            case "moved": ground.Transform.Position = new Vector3(0f, -3f, 0f); break;
+            case "thinned": ground.Transform.LocalScale = new Vector3(20f, 0.2f, 1f); break;
+            case "switched off": ground.SetActive(false); break;
+        }
+        scene.Frames(60);
+
+        // Resting on the ground it was at y = 1; thinned, the ground's top is 0.4 lower.
+        Assert.True(crate.Transform.Position.Y < 0.8f, $"the crate stayed at {crate.Transform.Position}");
+    }
+
     [Fact]
     public void Sleeping_body_moved_by_code_is_teleported_and_woken()
     {
