@@ -33,6 +33,7 @@ public sealed class Scene : IDisposable
     float frameDelta;
     int batchDepth;
     bool behavioursDirty;
+    long transformClock;
 
     /// <summary>A scene with services that touch nothing outside the process (see <see cref="HostServices"/>).</summary>
     public Scene() : this(new HostServices()) { }
@@ -57,6 +58,12 @@ public sealed class Scene : IDisposable
     }
 
     public ScreenInfo Screen { get; } = new();
+
+    /// <summary>Counts changes of the scene's transforms: every change takes the next reading, so a cache of
+    /// anything computed from transforms knows it still holds while none on its chain changed after it was made.</summary>
+    internal long TransformClock => transformClock;
+
+    internal long NextTransformStamp() => ++transformClock;
 
     /// <summary>What the host provides: audio, clipboard, preferences, templates, app lifecycle, platform services.</summary>
     public HostServices Services { get; }

@@ -25,22 +25,29 @@ public sealed class Transform
     /// <summary>Counts every change of this transform's own values or parent; physics uses it to notice moves made by code.</summary>
     public int Version { get; private set; }
 
+    /// <summary>When this transform's own values or parent last changed, on its scene's clock of transform changes
+    /// (<see cref="Scene.TransformClock"/>).</summary>
+    internal long ChangedAt { get; private set; }
+
+    /// <summary>When this transform's scale or parent last changed, on the same clock.</summary>
+    internal long ScaleChangedAt { get; private set; }
+
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { GameObject.Scene.CheckFrameThread("Moving a transform"); localPosition = value; Version++; }
+        set { GameObject.Scene.CheckFrameThread("Moving a transform"); localPosition = value; Changed(); }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { GameObject.Scene.CheckFrameThread("Turning a transform"); localRotation = Quaternion.Normalize(value); Version++; }
+        set { GameObject.Scene.CheckFrameThread("Turning a transform"); localRotation = Quaternion.Normalize(value); Changed(); }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { GameObject.Scene.CheckFrameThread("Scaling a transform"); localScale = value; Version++; }
+        set { GameObject.Scene.CheckFrameThread("Scaling a transform"); localScale = value; Changed(); ScaleChangedAt = ChangedAt; }
     }
 
     public Vector3 Position
@@ -102,7 +109,8 @@ public sealed class Transform
             var parentScale = parent?.LossyScale ?? Vector3.One;
             LocalScale = new Vector3(Divide(worldScale.X, parentScale.X), Divide(worldScale.Y, parentScale.Y), Divide(worldScale.Z, parentScale.Z));
         }
-        Version++;
+        Changed();
+        ScaleChangedAt = ChangedAt;
         GameObject.Scene.HierarchyChanged(this);
     }
 
@@ -124,6 +132,35 @@ public sealed class Transform
     {
         Parent?.children.Remove(this);
         Parent = null;
+        Changed();
+        ScaleChangedAt = ChangedAt;
+    }
+
+    /// <summary>The latest <see cref="ChangedAt"/> of this transform and its ancestors below <paramref name="stop"/>
+    /// (all of them when it is null or not an ancestor): the world pose cannot differ from one read at a clock
+    /// reading at or after it.</summary>
+    internal long LatestChangeBelow(Transform? stop)
+    {
+        var latest = 0L;
+        for (var t = this; t != null && t != stop; t = t.Parent)
+            if (t.ChangedAt > latest) latest = t.ChangedAt;
+        return latest;
+    }
+
+    /// <summary>The latest <see cref="ScaleChangedAt"/> of this transform and its ancestors: the world scale
+    /// (<see cref="LossyScale"/>) cannot differ from one read at a clock reading at or after it.</summary>
+    internal long LatestScaleChange()
+    {
+        var latest = 0L;
+        for (var t = this; t != null; t = t.Parent)
+            if (t.ScaleChangedAt > latest) latest = t.ScaleChangedAt;
+        return latest;
+    }
+
+    void Changed()
+    {
+        Version++;
+        ChangedAt = GameObject.Scene.NextTransformStamp();
     }
 
     internal static float AngleZ(Quaternion q) => 2f * MathF.Atan2(q.Z, q.W);

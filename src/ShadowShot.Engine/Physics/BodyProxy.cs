@@ -39,4 +39,8 @@ internal sealed class BodyProxy(Rigidbody rigidbody)
     public NVector2 SyncedPosition { get; set; }
     public float SyncedAngle { get; set; }
     public int SyncedVersion { get; set; } = -1;
+
+    /// <summary>The scene's transform clock when the pose was last exchanged: unless the transform or an ancestor
+    /// changed after it, the pose is still the synced one.</summary>
+    public long SyncedAt { get; set; } = -1;
 }

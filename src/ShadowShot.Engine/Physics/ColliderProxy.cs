@@ -59,4 +59,8 @@ internal sealed class ColliderProxy(Collider collider)
 
     public NVector2 StaticPosition { get; set; }
     public float StaticAngle { get; set; }
+
+    /// <summary>The scene's transform clock when the fitted frame and static pose were last worked out: while no
+    /// transform they come from changed after it, they still hold.</summary>
+    public long SyncedAt { get; set; } = -1;
 }

@@ -28,6 +28,7 @@ namespace ShadowShot.Engine.Physics;
 /// </remarks>
 public sealed class PhysicsWorld : IDisposable
 {
+    readonly Scene scene;
     readonly AWorld world;
     readonly List<BodyProxy> bodies = [];
     readonly List<ColliderProxy> colliders = [];
@@ -44,6 +45,7 @@ public sealed class PhysicsWorld : IDisposable
     internal PhysicsWorld(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        this.scene = scene;
         PhysicsLibrary.EnsureConfigured();
         world = new AWorld(AetherConvert.ToAether(gravity));
         Layers = new LayerTable();
@@ -256,7 +258,7 @@ public sealed class PhysicsWorld : IDisposable
     void FollowTransform(BodyProxy proxy)
     {
         var tf = proxy.Rigidbody.Transform;
-        if (tf.Version == proxy.SyncedVersion && tf.Parent == null) return;
+        if (tf.LatestChangeBelow(null) <= proxy.SyncedAt) return;
         ReadPose(tf, out var position, out var angle);
         if (tf.Version == proxy.SyncedVersion && position == proxy.SyncedPosition && angle == proxy.SyncedAngle) return;
         var body = proxy.Body!;
@@ -322,6 +324,7 @@ public sealed class PhysicsWorld : IDisposable
         var c = proxy.Collider;
         Body target;
         ShapeFrame frame;
+        var settled = proxy.State == ColliderState.Fitted && !proxy.RefitPending;
         if (proxy.Owner is { } rb)
         {
             if (rb.ActiveBody is not { } body)
@@ -330,7 +333,16 @@ public sealed class PhysicsWorld : IDisposable
                 return true;
             }
             target = body;
-            frame = FrameInBody(c.Transform, rb.Transform);
+            // The body's own motion never changes the frame: only the links below it and its world scale count.
+            var unmoved = settled && proxy.FittedBody == body && proxy.SyncedAt >= c.Transform.LatestChangeBelow(rb.Transform)
+                && proxy.SyncedAt >= rb.Transform.LatestScaleChange();
+            frame = unmoved ? proxy.FittedFrame : FrameInBody(c.Transform, rb.Transform);
+        }
+        else if (settled && proxy.StaticBody is { Enabled: true } still && proxy.FittedBody == still
+                 && proxy.SyncedAt >= c.Transform.LatestChangeBelow(null))
+        {
+            target = still;
+            frame = proxy.FittedFrame;
         }
         else
         {
@@ -338,6 +350,7 @@ public sealed class PhysicsWorld : IDisposable
             var scale = c.Transform.LossyScale;
             frame = new ShapeFrame(NVector2.Zero, 0f, new NVector2(scale.X, scale.Y));
         }
+        proxy.SyncedAt = scene.TransformClock;
 
         if (proxy.RefitPending || proxy.FittedBody != target || proxy.FittedFrame != frame || proxy.FittedSettings != c.SettingsVersion)
             Refit(proxy, target, frame);
@@ -544,11 +557,12 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
-    static void Synced(BodyProxy proxy, NVector2 position, float angle)
+    void Synced(BodyProxy proxy, NVector2 position, float angle)
     {
         proxy.SyncedPosition = position;
         proxy.SyncedAngle = angle;
         proxy.SyncedVersion = proxy.Rigidbody.Transform.Version;
+        proxy.SyncedAt = scene.TransformClock;
     }
 
     static void ReadPose(Transform tf, out NVector2 position, out float angle)
