@@ -27,11 +27,14 @@ internal sealed class PhysicsQueries
 
     const int CachedCastRadii = 8;
 
+    /// <summary>Grows the reach of a cast beyond the circle's radius, far more than rounding can stray.</summary>
+    const float ReachMargin = 0.01f;
+
     readonly World world;
     readonly QueryReportFixtureDelegate pointReport;
     readonly RayCastReportFixtureDelegate rayReport;
     readonly QueryReportFixtureDelegate candidateReport;
-    readonly List<FixtureInfo> candidates = new(64);
+    readonly List<CastCandidate> candidates = new(64);
     TOIInput toiInput = new();
     readonly float[] castRadii = new float[CachedCastRadii];
     readonly DistanceProxy[] castProxies = new DistanceProxy[CachedCastRadii];
@@ -155,16 +158,21 @@ internal sealed class PhysicsQueries
         world.QueryAABB(candidateReport, ref aabb);
         if (candidates.Count == 0) return false;
 
-        var castProxy = CastProxy(radius + CastSkin);
+        var castRadius = radius + CastSkin;
+        var castProxy = CastProxy(castRadius);
         toiInput.ProxyA = castProxy;
         toiInput.SweepA = new Sweep { C0 = AetherConvert.ToAether(start), C = AetherConvert.ToAether(end) };
         toiInput.TMax = 1f;
+        OrderByReach(start, end, castRadius);
 
         FixtureInfo? bestInfo = null;
+        var bestOrder = 0;
         var bestT = float.PositiveInfinity;
         for (var i = 0; i < candidates.Count; i++)
         {
-            var info = candidates[i];
+            var (info, earliest, order) = candidates[i];
+            // Nearest first: a shape the circle cannot reach before the best hit so far cannot be hit first.
+            if (earliest > bestT) break;
             var body = info.Fixture.Body;
             toiInput.ProxyB = info.Proxy;
             toiInput.SweepB = new Sweep { C0 = body.Position, C = body.Position, A0 = body.Rotation, A = body.Rotation };
@@ -177,10 +185,11 @@ internal sealed class PhysicsQueries
                 case TOIOutputState.Failed: t = output.T; break;
                 default: continue;
             }
-            if (t < bestT || (t == bestT && bestInfo != null && Precedes(info.Collider, bestInfo.Collider)))
+            if (bestInfo == null || t < bestT || (t == bestT && Precedes(info.Collider, order, bestInfo.Collider, bestOrder)))
             {
                 bestT = t;
                 bestInfo = info;
+                bestOrder = order;
             }
         }
         candidates.Clear();
@@ -201,8 +210,59 @@ internal sealed class PhysicsQueries
 
     bool ReportCandidate(Fixture fixture)
     {
-        if (fixture.Tag is FixtureInfo info && Accepts(info.Collider)) candidates.Add(info);
+        if (fixture.Tag is FixtureInfo info && Accepts(info.Collider)) candidates.Add(new CastCandidate(info, 0f, candidates.Count));
         return true;
+    }
+
+    /// <summary>Sorts the candidates by the earliest fraction of the sweep at which the circle could touch each
+    /// (its centre entering the shape's bounds grown by the circle), in found order where equal.</summary>
+    /// <remarks>The library's answer is never earlier than that: a touch puts the centre within the circle's radius
+    /// of the shape. Its one other answer, a search that gave up, has not been seen in these casts (the search
+    /// stops well before its limit of iterations).</remarks>
+    void OrderByReach(NVector2 start, NVector2 end, float castRadius)
+    {
+        for (var i = 0; i < candidates.Count; i++)
+        {
+            var c = candidates[i];
+            var fixture = c.Info.Fixture;
+            var pose = fixture.Body.GetTransform();
+            fixture.Shape.ComputeAABB(out var bounds, ref pose, 0);
+            candidates[i] = c with { Reach = EntryFraction(start, end, bounds, castRadius + ReachMargin) };
+        }
+        for (var i = 1; i < candidates.Count; i++)
+        {
+            var c = candidates[i];
+            var j = i - 1;
+            while (j >= 0 && candidates[j].Reach > c.Reach)
+            {
+                candidates[j + 1] = candidates[j];
+                j--;
+            }
+            candidates[j + 1] = c;
+        }
+    }
+
+    /// <summary>The first fraction of the segment inside <paramref name="bounds"/> grown by <paramref name="grow"/>;
+    /// infinity if the segment misses it.</summary>
+    static float EntryFraction(NVector2 start, NVector2 end, in AABB bounds, float grow)
+    {
+        var enter = 0f;
+        var leave = 1f;
+        if (!Slab(start.X, end.X - start.X, bounds.LowerBound.X - grow, bounds.UpperBound.X + grow, ref enter, ref leave)
+            || !Slab(start.Y, end.Y - start.Y, bounds.LowerBound.Y - grow, bounds.UpperBound.Y + grow, ref enter, ref leave))
+            return float.PositiveInfinity;
+        return enter;
+    }
+
+    static bool Slab(float from, float delta, float low, float high, ref float enter, ref float leave)
+    {
+        if (delta == 0f) return from >= low && from <= high;
+        var a = (low - from) / delta;
+        var b = (high - from) / delta;
+        if (a > b) (a, b) = (b, a);
+        enter = MathF.Max(enter, a);
+        leave = MathF.Min(leave, b);
+        return enter <= leave;
     }
 
     static NVector2 SurfaceNormal(in DistanceProxy castProxy, NVector2 centre, FixtureInfo target, NVector2 direction)
@@ -244,4 +304,10 @@ internal sealed class PhysicsQueries
     /// <summary>Solid before trigger, then earlier created first.</summary>
     static bool Precedes(Collider a, Collider b) =>
         a.IsTrigger != b.IsTrigger ? !a.IsTrigger : a.Id < b.Id;
+
+    /// <summary>As <see cref="Precedes(Collider, Collider)"/>, then (two parts of one collider) found first.</summary>
+    static bool Precedes(Collider a, int orderA, Collider b, int orderB) =>
+        Precedes(a, b) || (!Precedes(b, a) && orderA < orderB);
+
+    readonly record struct CastCandidate(FixtureInfo Info, float Reach, int Order);
 }
