@@ -3,25 +3,21 @@ using BenchmarkDotNet.Attributes;
 namespace ShadowShot.Benchmarks;
 
 /// <summary>One physics step alone (no game update, timing or effects) of the busiest level with about fifty shells in
-/// flight. Each iteration first refills the air with whole frames, then takes <see cref="Steps"/> steps; one operation
-/// is one step.</summary>
+/// flight; one operation is one step. Every iteration measures the same <see cref="Steps"/> steps of the same field:
+/// a fresh field played through the same warm-up frames, which the headless host plays the same way every time, so
+/// iterations differ only by what the machine does, not by a field that keeps changing under the benchmark.</summary>
 [MemoryDiagnoser]
 public class PhysicsStepBenchmarks : IDisposable
 {
     const int Steps = 20;
     BusyField? field;
 
-    [GlobalSetup]
-    public void Setup()
+    [IterationSetup]
+    public void FreshField()
     {
+        field?.Dispose();
         field = new BusyField();
         field.Warm();
-    }
-
-    [IterationSetup]
-    public void Refill()
-    {
-        for (var i = 0; i < 200 && field!.Shells.ActiveCount < BusyField.InFlight; i++) field.Frame();
     }
 
     [Benchmark(OperationsPerInvoke = Steps)]
