@@ -45,7 +45,14 @@ public static class ScoreServer
         services.AddSingleton(provider =>
         {
             var settings = provider.GetRequiredService<ServerSettings>();
-            return new ReplayJudge(settings.ReplayWorkers, settings.ReplaysPerPlayer, settings.ReplayQueueLimit);
+            if (settings.ReplayWorkers == 0) return new ReplayJudge(1, settings.ReplaysPerPlayer, settings.ReplayQueueLimit);
+            var pool = provider.GetRequiredService<ReplayWorkerPool>();
+            return new ReplayJudge(pool.Size, settings.ReplaysPerPlayer, settings.ReplayQueueLimit, pool.Play);
+        });
+        services.AddSingleton(provider =>
+        {
+            var settings = provider.GetRequiredService<ServerSettings>();
+            return new ReplayWorkerPool(typeof(ScoreServer).Assembly.Location, Math.Max(1, settings.ReplayWorkers), settings.ReplayTimeout);
         });
         services.AddRateLimiter(_ => { });
         services.AddOptions<RateLimiterOptions>().Configure<ServerSettings, SessionTokens>(Limit);

@@ -26,9 +26,12 @@ public sealed class ServerSettings
     /// <summary>Requests one network address may make per minute (all its players together).</summary>
     public int AddressRequestsPerMinute { get; set; } = 1200;
 
-    /// <summary>Replays run at once. One, whatever is asked, for now: the game's hooks are static (one set per process,
-    /// not per scene), so two headless games in one process call into each other's scenes.</summary>
-    public int ReplayWorkers { get; set; } = 1;
+    /// <summary>Replays played at once, each in a worker process of its own (the game's state is one per process). 0
+    /// plays them in the server's own process, one at a time.</summary>
+    public int ReplayWorkers { get; set; } = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+
+    /// <summary>The longest one replay may take to play; its worker is stopped past it and the post answered 503.</summary>
+    public TimeSpan ReplayTimeout { get; set; } = TimeSpan.FromSeconds(30);
 
     /// <summary>Replays one player may have waiting or running; more are refused until one is done.</summary>
     public int ReplaysPerPlayer { get; set; } = 2;
@@ -45,7 +48,7 @@ public sealed class ServerSettings
         configuration.GetSection(SectionName).Bind(settings);
         if (string.IsNullOrWhiteSpace(settings.Postgres)) settings.Postgres = Environment.GetEnvironmentVariable("SHADOWSHOT_SERVICES_POSTGRES");
         if (string.IsNullOrWhiteSpace(settings.Postgres)) settings.Postgres = null;
-        settings.ReplayWorkers = 1;
+        settings.ReplayWorkers = Math.Max(0, settings.ReplayWorkers);
         return settings;
     }
 }

@@ -1,4 +1,5 @@
 using ShadowShot.Engine.Hosting;
+using ShadowShot.Game.Play;
 using ShadowShot.Platform.GameServices;
 using ShadowShot.Platform.GameServices.Store;
 using ShadowShot.Services.Replays;
@@ -122,7 +123,17 @@ public static class ScoreApi
             context.Response.Headers.RetryAfter = "5";
             return ApiResults.Error(StatusCodes.Status429TooManyRequests, "too many replays waiting; post again shortly");
         }
-        var outcome = await judging;
+        AttemptOutcome? outcome;
+        try
+        {
+            outcome = await judging;
+        }
+        catch (ReplayWorkerException e)
+        {
+            ServerLog.ReplayNotPlayed(logs.CreateLogger("ShadowShot.Services.Replays"), player, boardId, e.Message);
+            context.Response.Headers.RetryAfter = "5";
+            return ApiResults.Error(StatusCodes.Status503ServiceUnavailable, "the replay could not be played just now; post again shortly");
+        }
         var played = outcome?.ToString() ?? "result: none (no result before the end)";
         if (played == claim.Line) return null;
         ServerLog.RefusedReplay(logs.CreateLogger("ShadowShot.Services.Replays"), player, boardId, claim.Line, played);
