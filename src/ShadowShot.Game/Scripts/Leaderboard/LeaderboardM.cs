@@ -10,8 +10,8 @@ namespace ShadowShot.Game.Leaderboard;
 
 /// <summary>
 /// The leaderboard client: signs the player in at start, tells the interface whether its leaderboard buttons may be
-/// used, posts a level's new best (with its attempt's replay) and the new total, opens the boards' screen, and offers a few loaders of scores
-/// and players. It reaches the game through the hooks only; the game services are the host's.
+/// used, posts a level's new best (with its attempt's replay) and the new total, opens the boards' screen, and offers
+/// a few loaders of scores and players. It reaches the game through the hooks only; the game services are the host's.
 /// </summary>
 public sealed class LeaderboardM : Behaviour
 {

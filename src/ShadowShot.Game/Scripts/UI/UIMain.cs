@@ -87,8 +87,8 @@ public partial class UIMain : UIVariable
 
     void StartAttempt(CanvasGroup currentPanel)
     {
-        // An attempt starts between frames, so that its first frame is a whole one: the frame its recording's replay
-        // starts it before. A click asks for it in the middle of a frame.
+        // An attempt starts between frames, as its replay starts it, so that its first frame is a whole one; a click
+        // asks for it in the middle of a frame.
         if (GameObject.Scene.InFrame)
         {
             Steps.Run(StartAttemptAfterThisFrame(currentPanel), this);
