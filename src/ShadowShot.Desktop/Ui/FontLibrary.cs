@@ -145,9 +145,9 @@ internal sealed class FontLibrary : IDisposable
             Log.Warning($"The interface font '{regularPath}' is not a readable .ttf or .otf file.");
             regularPath = null;
         }
-        regularPath ??= FontFiles.Find(bold: false);
+        regularPath ??= SystemFonts.Find(bold: false);
         if (boldPath != null && !FontFiles.IsUsable(boldPath)) boldPath = null;
-        boldPath ??= FontFiles.Find(bold: true);
+        boldPath ??= SystemFonts.Find(bold: true);
         if (boldPath == regularPath) boldPath = null;
         if (regularPath == null && boldPath != null) (regularPath, boldPath) = (boldPath, null);
         Log.Info(regularPath == null
