@@ -5,7 +5,8 @@
 #   first frame: process start to the first frame on screen, as each program measures it (--exit-after-first-frame);
 #   peak memory: the largest resident set (GNU time's maximum RSS) over 20 s of play on level 13 (the stored clear,
 #   replayed, cut at 1200 frames) against the bare window kept open for 20 s.
-# Three first frames of each are taken per round. Prints every run, then the medians and the game's ratio to the bare window. The machine is noisy: read the ratios.
+# The game keeps one data folder across its runs, as a player's game does (its start-up profile lives there; the
+# unmeasured first start records it). Three first frames of each are taken per round. Prints every run, then the medians and the game's ratio to the bare window. The machine is noisy: read the ratios.
 # Usage: tools/window-floor.sh [ROUNDS]   (default 5; needs xvfb-run and /usr/bin/time: apt-get install xvfb xauth time)
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -33,19 +34,20 @@ export DOTNET_BUNDLE_EXTRACT_BASE_DIR="$work/extract"
 display() { xvfb-run -a -s "-screen 0 1280x1024x24" "$@"; }
 first_frame() { display "$@" 2>/dev/null | sed -n 's/^first frame: \([0-9]*\) ms.*/\1/p'; }
 peak_kib() { display /usr/bin/time -f 'peak-rss %M' "$@" 2>&1 >/dev/null | sed -n 's/^peak-rss \([0-9]*\)$/\1/p'; }
-fresh_prefs() { mktemp -d "$work/prefs.XXXXXX"; }
+mkdir "$work/data"
+prefs="$work/data/prefs.json"
 
-first_frame "$game" --exit-after-first-frame --prefs "$(fresh_prefs)/prefs.json" >/dev/null
+first_frame "$game" --exit-after-first-frame --prefs "$prefs" >/dev/null
 first_frame "$bare" >/dev/null
 
 game_ms=() bare_ms=() game_kib=() bare_kib=()
 for ((i = 1; i <= rounds; i++)); do
     for _ in 1 2 3; do
-        g=$(first_frame "$game" --exit-after-first-frame --prefs "$(fresh_prefs)/prefs.json")
+        g=$(first_frame "$game" --exit-after-first-frame --prefs "$prefs")
         b=$(first_frame "$bare")
         game_ms+=("$g") bare_ms+=("$b")
     done
-    gm=$(peak_kib "$game" --replay "$replay" --frames "$frames" --prefs "$(fresh_prefs)/prefs.json")
+    gm=$(peak_kib "$game" --replay "$replay" --frames "$frames" --prefs "$prefs")
     bm=$(peak_kib "$bare" --seconds "$seconds")
     game_kib+=("$gm") bare_kib+=("$bm")
     echo "round $i: first frame game ${game_ms[*]: -3} ms, bare ${bare_ms[*]: -3} ms; peak memory game $((gm / 1024)) MiB, bare $((bm / 1024)) MiB"
