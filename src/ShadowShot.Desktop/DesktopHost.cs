@@ -129,6 +129,7 @@ internal sealed class DesktopHost : IDisposable
             Log.Error("No display to open the window on: DISPLAY is not set (try xvfb-run).");
             return 1;
         }
+        StartupProfile.Start(options.PrefsPath);
         Ui.SystemFonts.BeginSearch();
         SetTraceLogLevel(TraceLogLevel.Warning);
         // Always run: a minimized window keeps its loop, which sees the minimizing and puts the app in the background.

@@ -25,7 +25,6 @@ public static class Program
             Console.Out.WriteLine(DesktopOptions.Usage);
             return 0;
         }
-        if (options.Device != DeviceSelection.ListName) StartupProfile.Start(options.PrefsPath);
         var device = DeviceSelection.Choose(options, Console.Out, Console.Error, out var exitCode);
         if (device == null) return exitCode;
         try

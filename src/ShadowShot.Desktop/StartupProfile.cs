@@ -5,8 +5,9 @@ namespace ShadowShot.Desktop;
 
 /// <summary>
 /// The runtime's record of the methods a start compiled, kept in a folder beside the preferences file: the next start
-/// compiles them on other cores while the window opens, instead of one by one on the way to the first frame. The
-/// first start with a folder only records. A folder that cannot be made leaves the start as it was.
+/// compiles them on other cores while the window opens, instead of one by one on the way to the first frame. Started
+/// once a display is known to be there, just before the window opens, so that a start refused earlier writes nothing.
+/// The first start only records. A folder that cannot be made leaves the start as it was.
 /// </summary>
 internal static class StartupProfile
 {
