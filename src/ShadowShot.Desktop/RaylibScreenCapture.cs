@@ -20,7 +20,7 @@ internal sealed unsafe class RaylibScreenCapture : IScreenCapture, IDisposable
     readonly Action drawInterface;
     readonly int width;
     readonly int height;
-    readonly RenderTexture2D composed;
+    RenderTexture2D? composed;
     byte[]? pixels;
 
     /// <param name="world">The texture the host draws the world into every frame.</param>
@@ -31,7 +31,6 @@ internal sealed unsafe class RaylibScreenCapture : IScreenCapture, IDisposable
         this.drawInterface = drawInterface;
         this.width = width;
         this.height = height;
-        composed = LoadRenderTexture(width, height);
     }
 
     /// <summary>The host has drawn a new frame: the next read puts it together afresh.</summary>
@@ -57,7 +56,9 @@ internal sealed unsafe class RaylibScreenCapture : IScreenCapture, IDisposable
     /// textures are).</summary>
     byte[] Compose()
     {
-        BeginTextureMode(composed);
+        // Made on the first read: most runs never capture, and the texture is a screen's worth of memory.
+        var target = composed ??= LoadRenderTexture(width, height);
+        BeginTextureMode(target);
         ClearBackground(Color.Black);
         // The world texture is stored upside down; a negative source height draws it the right way up.
         DrawTexturePro(world.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Color.White);
@@ -67,7 +68,7 @@ internal sealed unsafe class RaylibScreenCapture : IScreenCapture, IDisposable
         EndBlendMode();
         EndTextureMode();
 
-        var image = LoadImageFromTexture(composed.Texture);
+        var image = LoadImageFromTexture(target.Texture);
         try
         {
             if (image.Format != PixelFormat.UncompressedR8G8B8A8) ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
@@ -81,5 +82,9 @@ internal sealed unsafe class RaylibScreenCapture : IScreenCapture, IDisposable
         }
     }
 
-    public void Dispose() => UnloadRenderTexture(composed);
+    public void Dispose()
+    {
+        if (composed is { } texture) UnloadRenderTexture(texture);
+        composed = null;
+    }
 }
