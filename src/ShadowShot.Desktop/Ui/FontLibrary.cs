@@ -133,7 +133,19 @@ internal sealed class FontLibrary : IDisposable
             return GetFontDefault();
         }
         SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        DropGlyphImages(font);
         return font;
+    }
+
+    /// <summary>Text is drawn from the atlas texture alone; the copy of every glyph's bitmap that loading leaves in
+    /// memory (a few hundred kilobytes a font at large sizes) is let go.</summary>
+    static unsafe void DropGlyphImages(Font font)
+    {
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
     }
 
     void Search()
