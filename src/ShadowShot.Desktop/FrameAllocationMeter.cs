@@ -5,8 +5,8 @@ namespace ShadowShot.Desktop;
 /// <summary>
 /// What <c>--frame-allocations</c> prints at exit: the bytes the frame thread allocated in the window's frames while
 /// an attempt was being played, after a warm-up of <see cref="WarmUpFrames"/> frames of play, split into the game's
-/// frame (the frame driver's step: the input read and the scene's frame) and the window's own work around it
-/// (drawing the world, the interface, the overlays and the device chrome, presenting). The frames before play, the
+/// frames (the frame driver's due frames: the input read, the scene's frames and what runs after each) and the
+/// window's own work around them (drawing the world, the interface, the overlays and the device chrome, presenting). The frames before play, the
 /// warm-up and the frame in which the attempt ends (its result is made then) are not counted.
 /// </summary>
 internal sealed class FrameAllocationMeter

@@ -22,7 +22,8 @@ public sealed partial class WindowFrameAllocationTests(VirtualDisplay display) :
             var line = Meter().Match(run.Output);
             Assert.True(line.Success, run.Describe());
             var frames = long.Parse(line.Groups["frames"].Value, CultureInfo.InvariantCulture);
-            Assert.True(frames >= 900, $"only {frames} frames of play were measured\n{run.Describe()}");
+            // Window frames, each running the scene frames that are due: fewer on a loaded machine.
+            Assert.True(frames >= 300, $"only {frames} window frames of play were measured\n{run.Describe()}");
             Assert.True(line.Groups["window"].Value == "0", line.Value);
         }
         finally
