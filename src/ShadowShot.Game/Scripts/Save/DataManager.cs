@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Security.Cryptography;
 using System.Text;
 using ShadowShot.Engine.Core;
 using ShadowShot.Engine.Storage;
@@ -9,7 +8,7 @@ namespace ShadowShot.Game.Save;
 
 /// <summary>
 /// Loads and saves <see cref="Datas"/> in the preferences store (<see cref="Preferences.Current"/>). Each key holds
-/// Base64(AES-256-ECB-PKCS7(UTF-8 text)) keyed with the 32 UTF-8 bytes of <see cref="mm"/>.
+/// Base64(AES-256-ECB-PKCS7(UTF-8 text)) keyed with the 32 UTF-8 bytes of <see cref="mm"/> (<see cref="SaveCipher"/>).
 /// </summary>
 /// <remarks>
 /// Loading never throws over stored data: a value that cannot be deciphered, that deciphers to something that is
@@ -106,14 +105,12 @@ public static class DataManager
 
     internal static string Encrypt(string encryptStr, string key)
     {
-        using var aes = CreateAes(key);
-        return Convert.ToBase64String(aes.EncryptEcb(StrictUtf8.GetBytes(encryptStr), PaddingMode.PKCS7));
+        return Convert.ToBase64String(CreateCipher(key).EncryptEcb(StrictUtf8.GetBytes(encryptStr)));
     }
 
     internal static string Decrypt(string decryptStr, string key)
     {
-        using var aes = CreateAes(key);
-        return StrictUtf8.GetString(aes.DecryptEcb(Convert.FromBase64String(decryptStr), PaddingMode.PKCS7));
+        return StrictUtf8.GetString(CreateCipher(key).DecryptEcb(Convert.FromBase64String(decryptStr)));
     }
 
     /// <summary>The deciphered text, or <paramref name="resultByError"/> on any failure; reports nothing.</summary>
@@ -151,13 +148,11 @@ public static class DataManager
     static int ParseOr(string? text, int fallback) =>
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) ? value : fallback;
 
-    static Aes CreateAes(string key)
+    static SaveCipher CreateCipher(string key)
     {
         var keyBytes = StrictUtf8.GetBytes(key);
         if (keyBytes.Length != SaveCipherKey.KeyBytes)
             throw new ArgumentException($"The cipher key must be exactly {SaveCipherKey.KeyBytes} bytes of UTF-8.", nameof(key));
-        var aes = Aes.Create();
-        aes.Key = keyBytes;
-        return aes;
+        return new SaveCipher(keyBytes);
     }
 }
