@@ -1,5 +1,3 @@
-using System.Text.RegularExpressions;
-
 namespace ShadowShot.Platform.Ads;
 
 /// <summary>
@@ -7,14 +5,25 @@ namespace ShadowShot.Platform.Ads;
 /// 10-digit unit number, such as hx-pub-4802215735581960/6120483917. The network answers every request for a unit
 /// of another form with an invalid-request failure.
 /// </summary>
-public static partial class AdUnitId
+public static class AdUnitId
 {
     public const string Prefix = "hx-pub-";
 
     /// <summary>The publisher number of the network's test units.</summary>
     public const string TestPublisher = "9000000000000001";
 
-    public static bool IsValid(string? unitId) => unitId != null && Form().IsMatch(unitId);
+    const int PublisherDigits = 16;
+    const int UnitDigits = 10;
+
+    /// <summary>Whether the text is exactly the prefix, 16 ASCII digits, '/' and 10 ASCII digits (a plain check: a
+    /// regular expression would load its library into the window for this one test).</summary>
+    public static bool IsValid(string? unitId) =>
+        unitId != null
+        && unitId.Length == Prefix.Length + PublisherDigits + 1 + UnitDigits
+        && unitId.StartsWith(Prefix, StringComparison.Ordinal)
+        && AreAsciiDigits(unitId.AsSpan(Prefix.Length, PublisherDigits))
+        && unitId[Prefix.Length + PublisherDigits] == '/'
+        && AreAsciiDigits(unitId.AsSpan(Prefix.Length + PublisherDigits + 1));
 
     /// <summary>The network's published test unit of a format: it always serves a creative marked as a test.</summary>
     public static string TestUnit(AdFormat format) => format switch
@@ -30,6 +39,5 @@ public static partial class AdUnitId
     public static bool IsTestUnit(string? unitId) =>
         unitId != null && unitId.StartsWith(Prefix + TestPublisher + "/", StringComparison.Ordinal);
 
-    [GeneratedRegex(@"\Ahx-pub-[0-9]{16}/[0-9]{10}\z", RegexOptions.CultureInvariant)]
-    private static partial Regex Form();
+    static bool AreAsciiDigits(ReadOnlySpan<char> text) => !text.ContainsAnyExceptInRange('0', '9');
 }

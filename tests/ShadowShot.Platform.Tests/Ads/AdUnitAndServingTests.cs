@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using ShadowShot.Platform.Ads;
 
 namespace ShadowShot.Platform.Tests.Ads;
@@ -12,9 +13,49 @@ public sealed class AdUnitAndServingTests
     [InlineData("xx-pub-4802215735581960/6120483917", false)]
     [InlineData(" hx-pub-4802215735581960/6120483917", false)]
     [InlineData("hx-pub-4802215735581960/6120483917\n", false)]
+    [InlineData("hx-pub-48022157355819600/6120483917", false)]
+    [InlineData("hx-pub-4802215735581960/61204839170", false)]
+    [InlineData("hx-pub-4802215735581960//120483917", false)]
+    [InlineData("HX-PUB-4802215735581960/6120483917", false)]
+    [InlineData("hx-pub-48022157355819a0/6120483917", false)]
+    [InlineData("hx-pub-4802215735581960/612048391x", false)]
+    [InlineData("hx-pub-\u0664802215735581960/6120483917", false)]  // an Arabic-Indic digit four
+    [InlineData("hx-pub-4802215735581960/\uFF16120483917", false)]  // a fullwidth digit six
+    [InlineData("hx-pub-4802215735581960/612048391\u0663", false)]  // the last digit Arabic-Indic
+    [InlineData("hx-pub-", false)]
     [InlineData("", false)]
     [InlineData(null, false)]
     public void Unit_identifiers_have_the_networks_own_form(string? unit, bool valid) => Assert.Equal(valid, AdUnitId.IsValid(unit));
+
+    /// <summary>The form as the network documents it, as a regular expression, against the check for texts near it.</summary>
+    [Fact]
+    public void The_check_agrees_with_the_documented_form_on_texts_near_a_valid_identifier()
+    {
+        var form = new Regex(@"\Ahx-pub-[0-9]{16}/[0-9]{10}\z", RegexOptions.CultureInvariant);
+        const string valid = "hx-pub-4802215735581960/6120483917";
+        char[] alphabet = ['0', '5', '9', '/', '-', 'h', 'x', 'a', ' ', '\n', '\u0664', '\uFF10', '\u00B2'];
+        var random = new Random(1717);
+        var matches = 0;
+        for (var trial = 0; trial < 20000; trial++)
+        {
+            var text = new System.Text.StringBuilder(valid);
+            for (var edits = random.Next(0, 3); edits > 0; edits--)
+            {
+                var at = random.Next(0, text.Length + 1);
+                var letter = alphabet[random.Next(alphabet.Length)];
+                switch (random.Next(3))
+                {
+                    case 0 when at < text.Length: text[at] = letter; break;
+                    case 1 when at < text.Length: text.Remove(at, 1); break;
+                    default: text.Insert(at, letter); break;
+                }
+            }
+            var candidate = text.ToString();
+            Assert.True(form.IsMatch(candidate) == AdUnitId.IsValid(candidate), candidate);
+            if (form.IsMatch(candidate)) matches++;
+        }
+        Assert.InRange(matches, 1000, 19000);
+    }
 
     [Fact]
     public void Each_format_has_its_own_test_unit_of_that_form()
