@@ -1,5 +1,8 @@
 using System.ComponentModel;
 using System.Diagnostics;
+using System.IO.Pipes;
+using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
 
 namespace ShadowShot.Desktop.Ui;
 
@@ -82,9 +85,22 @@ internal static class FontFiles
     }
 
     /// <summary>Asks fontconfig for the file of a pattern; null when fc-match is missing, fails or hangs.</summary>
-    static string? FontConfigMatch(string pattern)
+    static string? FontConfigMatch(string pattern) => FontConfigMatch("fc-match", pattern, TimeSpan.FromSeconds(3));
+
+    /// <summary>
+    /// Runs <paramref name="program"/> with "-f %{file} PATTERN" and returns what it printed, trimmed; null when it cannot
+    /// start, fails, prints nothing or has not finished within <paramref name="limit"/> (it is then stopped).
+    /// </summary>
+    /// <remarks>
+    /// Called on a worker thread. The child's pipes are read synchronously through plain file streams over their
+    /// descriptors: the process's own pipe streams read through a socket on Unix, even synchronously, which loads the
+    /// runtime's socket library (with its telemetry) and starts its engine thread, for two short answers. The answer
+    /// is one path, far below a pipe's buffer, so it is read once the program has exited; its error output, of any
+    /// length, is drained by a short-lived thread meanwhile so that a chatty fontconfig never stalls on a full pipe.
+    /// </remarks>
+    internal static string? FontConfigMatch(string program, string pattern, TimeSpan limit)
     {
-        var start = new ProcessStartInfo("fc-match")
+        var start = new ProcessStartInfo(program)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -98,14 +114,18 @@ internal static class FontFiles
         {
             using var process = Process.Start(start);
             if (process == null) return null;
-            var output = process.StandardOutput.ReadToEndAsync();
-            _ = process.StandardError.ReadToEndAsync();
-            if (!process.WaitForExit(3000))
+            var errors = PipeHandle(process.StandardError);
+            var drain = new Thread(() => Drain(errors)) { IsBackground = true, Name = "fc-match errors" };
+            drain.Start();
+            if (!process.WaitForExit(limit))
             {
                 process.Kill();
                 return null;
             }
-            var path = output.GetAwaiter().GetResult().Trim();
+            drain.Join(limit);
+            using var output = new StreamReader(new FileStream(
+                new SafeFileHandle(PipeHandle(process.StandardOutput).DangerousGetHandle(), ownsHandle: false), FileAccess.Read, bufferSize: 0));
+            var path = output.ReadToEnd().Trim();
             return process.ExitCode == 0 && path.Length > 0 ? path : null;
         }
         catch (Win32Exception)
@@ -115,6 +135,37 @@ internal static class FontFiles
         catch (InvalidOperationException)
         {
             return null;
+        }
+    }
+
+    /// <summary>The descriptor of a child's redirected pipe, still owned by the process.</summary>
+    static SafeHandle PipeHandle(StreamReader redirected) => redirected.BaseStream switch
+    {
+        PipeStream pipe => pipe.SafePipeHandle,
+        FileStream file => file.SafeFileHandle,
+        _ => throw new InvalidOperationException("A redirected stream of an unknown kind."),
+    };
+
+    /// <summary>Reads the pipe to its end. It holds a reference on the handle meanwhile, so that the process's disposal
+    /// cannot close the descriptor (and the system hand its number to another file) under the read.</summary>
+    static void Drain(SafeHandle pipe)
+    {
+        var held = false;
+        try
+        {
+            pipe.DangerousAddRef(ref held);
+            using var stream = new FileStream(new SafeFileHandle(pipe.DangerousGetHandle(), ownsHandle: false), FileAccess.Read, bufferSize: 0);
+            stream.CopyTo(Stream.Null);
+        }
+        catch (IOException)
+        {
+        }
+        catch (ObjectDisposedException)
+        {
+        }
+        finally
+        {
+            if (held) pipe.DangerousRelease();
         }
     }
 }
