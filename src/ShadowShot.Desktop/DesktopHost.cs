@@ -94,7 +94,7 @@ internal sealed class DesktopHost : IDisposable
         OverlayDrawers.Add<LeaderboardScreen>(new Ui.LeaderboardScreenDrawer(ui.Fonts).Draw);
         ads.AddDrawers(OverlayDrawers, ui.Fonts);
         world = new WorldRenderer(scene);
-        target = LoadRenderTexture(options.Width, options.Height);
+        target = ColorRenderTexture.Load(options.Width, options.Height);
         SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         chrome = new DeviceChromeRenderer(device, ui.Fonts);
         capture = new RaylibScreenCapture(target, () => ui.Draw(scene), options.Width, options.Height);

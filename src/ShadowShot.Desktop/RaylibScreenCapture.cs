@@ -56,8 +56,9 @@ internal sealed unsafe class RaylibScreenCapture : IScreenCapture, IDisposable
     /// textures are).</summary>
     byte[] Compose()
     {
-        // Made on the first read: most runs never capture, and the texture is a screen's worth of memory.
-        var target = composed ??= LoadRenderTexture(width, height);
+        // Made on the first read: most runs never capture, and the texture is a screen's worth of memory (colour only:
+        // composing in 2D needs no depth buffer).
+        var target = composed ??= ColorRenderTexture.Load(width, height);
         BeginTextureMode(target);
         ClearBackground(Color.Black);
         // The world texture is stored upside down; a negative source height draws it the right way up.
