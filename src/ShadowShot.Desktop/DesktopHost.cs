@@ -131,6 +131,7 @@ internal sealed class DesktopHost : IDisposable
         }
         StartupProfile.Start(options.PrefsPath);
         Ui.SystemFonts.BeginSearch();
+        Ui.StartupFonts.Begin(options.PrefsPath);
         SetTraceLogLevel(TraceLogLevel.Warning);
         // Always run: a minimized window keeps its loop, which sees the minimizing and puts the app in the background.
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);

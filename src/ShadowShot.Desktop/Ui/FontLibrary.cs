@@ -5,18 +5,21 @@ using static Raylib_cs.Raylib;
 namespace ShadowShot.Desktop.Ui;
 
 /// <summary>
-/// The interface's fonts: a regular and a bold TrueType face found on the system (or given), each loaded at the
-/// pixel size it is drawn at, rounded up to a multiple of <see cref="SizeStep"/>, with a bilinear filter, so text is
-/// crisp at every size. Glyphs cover ASCII, Latin-1 and a few typographic marks, plus any other character that a text
-/// asks for through <see cref="Require"/>; Chinese, Japanese and Korean characters are not drawn (the game only logs
-/// such text). Without any usable font file, Raylib's built-in font is used. Needs the window's graphics context.
+/// The interface's fonts: a regular and a bold TrueType face found on the system (or given), each rasterised at the
+/// pixel size it is drawn at (<see cref="AtlasSizeFor"/>: a ladder of sizes whose step grows with the size) into an atlas
+/// packed as tightly as its glyphs allow, with a bilinear filter, so text is crisp at every size. Text a little smaller
+/// than a loaded atlas is drawn from that atlas (<see cref="CanDrawFrom"/>), so near sizes share one. Glyphs cover
+/// ASCII, Latin-1 and a few typographic marks, plus any other character that a text asks for through
+/// <see cref="Require"/>; Chinese, Japanese and Korean characters are not drawn (the game only logs such text). Fonts
+/// that <see cref="StartupFonts"/> rasterised while the window opened are only uploaded. Without any usable font
+/// file, Raylib's built-in font is used. Needs the window's graphics context.
 /// </summary>
 internal sealed class FontLibrary : IDisposable
 {
-    public const int SizeStep = 4;
     const int MinSize = 8;
     const int MaxSize = 192;
     const int MaxLoaded = 24;
+    static readonly TimeSpan RememberWait = TimeSpan.FromSeconds(2);
 
     static readonly int[] Extras =
     [
@@ -25,6 +28,11 @@ internal sealed class FontLibrary : IDisposable
     ];
 
     readonly Dictionary<int, Font> loaded = [];
+    // By face and whole pixel size asked for: the loaded font that draws it.
+    readonly Dictionary<int, Font> drawnFrom = [];
+    readonly List<(bool Bold, int Size)> firstFrameFonts = [];
+    int frames;
+    Task remembering = Task.CompletedTask;
     readonly HashSet<int> codepoints = [];
     int[] codepointArray = [];
     bool codepointsChanged = true;
@@ -90,6 +98,8 @@ internal sealed class FontLibrary : IDisposable
     /// <summary>Drops fonts that no longer fit the glyph set or exceed the cache; call before any text of a frame is drawn.</summary>
     public void BeginFrame()
     {
+        // The fonts the first frame loaded are remembered for the next start once the second begins.
+        if (frames < 2 && ++frames == 2) remembering = StartupFonts.Remember(firstFrameFonts, codepointArray);
         if (codepointsChanged)
         {
             codepointsChanged = false;
@@ -106,46 +116,61 @@ internal sealed class FontLibrary : IDisposable
     public Font Get(float pixelSize, bool bold, out bool fakeBold)
     {
         Search();
-        var size = Math.Clamp((int)MathF.Ceiling(pixelSize / SizeStep) * SizeStep, MinSize, MaxSize);
         var path = bold && boldPath != null ? boldPath : regularPath;
         fakeBold = bold && boldPath == null;
         if (path == null) return GetFontDefault();
-        var key = size * 2 + (path == boldPath ? 1 : 0);
-        if (loaded.TryGetValue(key, out var font)) return font;
-        font = Load(path, size);
-        loaded[key] = font;
+        var face = path == boldPath ? 1 : 0;
+        var asked = Math.Clamp((int)MathF.Ceiling(pixelSize), MinSize, MaxSize);
+        if (drawnFrom.TryGetValue(asked * 2 + face, out var font)) return font;
+        font = NearestLoaded(face, asked) ?? Load(path, face, AtlasSizeFor(asked));
+        drawnFrom[asked * 2 + face] = font;
         return font;
+    }
+
+    /// <summary>The atlas size for text of <paramref name="pixelSize"/> pixels: the next size of a ladder that steps by
+    /// 2 px up to 24 px, then by about a twelfth of the size, so a text is never drawn from an atlas more than a step
+    /// larger than itself.</summary>
+    public static int AtlasSizeFor(float pixelSize)
+    {
+        var size = MinSize;
+        while (size < pixelSize && size < MaxSize) size += Math.Max(2, size / 12);
+        return Math.Min(size, MaxSize);
+    }
+
+    /// <summary>Whether text of <paramref name="pixelSize"/> pixels is drawn from an atlas of <paramref name="atlasSize"/>:
+    /// never enlarged, and scaled down by no more than an eighth, which bilinear filtering keeps sharp.</summary>
+    public static bool CanDrawFrom(int atlasSize, float pixelSize) => atlasSize >= pixelSize && 8f * pixelSize >= 7f * atlasSize;
+
+    Font? NearestLoaded(int face, int asked)
+    {
+        Font? nearest = null;
+        foreach (var (key, font) in loaded)
+            if (key % 2 == face && CanDrawFrom(key / 2, asked) && (nearest == null || font.BaseSize < nearest.Value.BaseSize))
+                nearest = font;
+        return nearest;
     }
 
     /// <summary>Raylib's built-in font needs spacing between letters; TrueType advances already include it.</summary>
     public static float SpacingFor(Font font, float pixelSize) =>
         font.Texture.Id == GetFontDefault().Texture.Id ? MathF.Max(1f, pixelSize / 10f) : 0f;
 
-    Font Load(string path, int size)
+    Font Load(string path, int face, int size)
     {
+        var key = size * 2 + face;
+        if (loaded.TryGetValue(key, out var font)) return font;
         if (codepointArray.Length == 0) codepointArray = [.. codepoints.Order()];
-        var font = LoadFontEx(path, size, codepointArray, codepointArray.Length);
-        if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.Texture.Id == GetFontDefault().Texture.Id)
+        using var build = StartupFonts.Take(path, size, codepointArray) ?? FontBuild.Make(path, size, codepointArray);
+        font = build?.Upload() ?? default;
+        if (font.Texture.Id == 0)
         {
             Log.Warning($"Could not load the interface font '{path}'; using Raylib's built-in font instead.");
             if (path == boldPath) boldPath = null;
             else regularPath = null;
             return GetFontDefault();
         }
-        SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        DropGlyphImages(font);
+        loaded[key] = font;
+        if (frames <= 1) firstFrameFonts.Add((face == 1, size));
         return font;
-    }
-
-    /// <summary>Text is drawn from the atlas texture alone; the copy of every glyph's bitmap that loading leaves in
-    /// memory (a few hundred kilobytes a font at large sizes) is let go.</summary>
-    static unsafe void DropGlyphImages(Font font)
-    {
-        for (var i = 0; i < font.GlyphCount; i++)
-        {
-            UnloadImage(font.Glyphs[i].Image);
-            font.Glyphs[i].Image = default;
-        }
     }
 
     void Search()
@@ -177,8 +202,15 @@ internal sealed class FontLibrary : IDisposable
         foreach (var font in loaded.Values)
             if (font.Texture.Id != GetFontDefault().Texture.Id) UnloadFont(font);
         loaded.Clear();
+        drawnFrom.Clear();
         Generation++;
     }
 
-    public void Dispose() => UnloadAll();
+    public void Dispose()
+    {
+        // A run of one frame remembers its fonts as it ends; a run that did so already writes the list before it exits.
+        if (frames == 1) remembering = StartupFonts.Remember(firstFrameFonts, codepointArray);
+        remembering.Wait(RememberWait);
+        UnloadAll();
+    }
 }
