@@ -128,8 +128,8 @@ internal sealed class FontLibrary : IDisposable
     }
 
     /// <summary>The atlas size for text of <paramref name="pixelSize"/> pixels: the next size of a ladder that steps by
-    /// 2 px up to 24 px, then by about a twelfth of the size, so a text is never drawn from an atlas more than a step
-    /// larger than itself.</summary>
+    /// 2 px below 36 px and by a twelfth of the size above, so a text is first loaded at most a step (8%) larger than
+    /// it is drawn.</summary>
     public static int AtlasSizeFor(float pixelSize)
     {
         var size = MinSize;
