@@ -109,45 +109,47 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>How each kind of overlay is drawn above the interface.</summary>
     public OverlayDrawers OverlayDrawers { get; } = new();
 
-    /// <summary>Opens the window, runs until it is closed or the frame count is reached, and returns the exit code.</summary>
-    public static int Run(DesktopOptions options, DeviceProfile profile)
+    /// <summary>Opens the window for the chosen device, runs until it is closed or the frame count is reached, and
+    /// returns the exit code.</summary>
+    public static int Run(DesktopOptions options, DeviceChoice devices)
     {
         InputRecording? replay = null;
         if (options.ReplayPath is { } replayPath)
         {
             replay = DevRun.LoadReplay(replayPath, out var error);
-            if (replay == null)
-            {
-                Log.Error(error!);
-                return 2;
-            }
+            if (replay == null) return Refuse(devices, 2, error!);
         }
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
             // Raylib crashes inside InitWindow when it finds no display, so look first.
-            Log.Error("No display to open the window on: DISPLAY is not set (try xvfb-run).");
-            return 1;
+            return Refuse(devices, 1, "No display to open the window on: DISPLAY is not set (try xvfb-run).");
         }
-        StartupProfile.Start(options.PrefsPath);
+        devices.WhenChosen(() => StartupProfile.Start(options.PrefsPath));
         Ui.SystemFonts.BeginSearch();
         Ui.StartupFonts.Begin(options.PrefsPath);
         SetTraceLogLevel(TraceLogLevel.Warning);
         // Always run: a minimized window keeps its loop, which sees the minimizing and puts the app in the background.
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
-        InitWindow(options.Width, options.Height, Title);
-        if (!IsWindowReady())
-        {
-            Log.Error("Could not open a window: is there a display (DISPLAY) to open it on?");
-            return 1;
-        }
+        // A window that opens before its device is chosen stays hidden until it is, and is in its place.
+        var hidden = !devices.Made;
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | (hidden ? ConfigFlags.HiddenWindow : 0));
+        InitWindow(devices.Width, devices.Height, Title);
         try
         {
+            var profile = devices.Wait(Console.Out, Console.Error, out var exitCode);
+            if (profile == null) return exitCode;
+            if (!IsWindowReady())
+            {
+                Log.Error("Could not open a window: is there a display (DISPLAY) to open it on?");
+                return 1;
+            }
+            options = options with { Width = profile.Width, Height = profile.Height };
             SetExitKey(KeyboardKey.Null);
             // A run of the developer options (a set number of frames, a replay) leaves the remembered window alone.
             var developerRun = options.Frames != null || options.ReplayPath != null || options.ExitAfterFirstFrame;
             var window = new WindowState(WindowSettings.PathFor(options.PrefsPath), remember: !developerRun);
             window.Restore(options.Width, options.Height);
+            if (hidden) ClearWindowState(ConfigFlags.HiddenWindow);
             // Mirrored shapes and outline bands reach the screen in the other winding; both must draw.
             Rlgl.DisableBackfaceCulling();
             using var host = new DesktopHost(options, profile, replay) { Window = window };
@@ -155,8 +157,16 @@ internal sealed class DesktopHost : IDisposable
         }
         finally
         {
-            CloseWindow();
+            if (IsWindowReady()) CloseWindow();
         }
+    }
+
+    /// <summary>A start refused before its window: a fault of the device choice is said first, as it comes first.</summary>
+    static int Refuse(DeviceChoice devices, int exitCode, string reason)
+    {
+        if (devices.Wait(Console.Out, Console.Error, out var deviceExitCode) == null) return deviceExitCode;
+        Log.Error(reason);
+        return exitCode;
     }
 
     int Loop()

@@ -25,11 +25,12 @@ public static class Program
             Console.Out.WriteLine(DesktopOptions.Usage);
             return 0;
         }
-        var device = DeviceSelection.Choose(options, Console.Out, Console.Error, out var exitCode);
-        if (device == null) return exitCode;
+        var devices = DeviceChoice.Begin(options);
+        // A choice made before the window (a list, a named device, another size) may end the start here.
+        if (devices.Made && devices.Wait(Console.Out, Console.Error, out var exitCode) == null) return exitCode;
         try
         {
-            return DesktopHost.Run(options with { Width = device.Width, Height = device.Height }, device);
+            return DesktopHost.Run(options, devices);
         }
         catch (Exception e)
         {

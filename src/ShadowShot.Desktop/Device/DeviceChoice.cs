@@ -1,0 +1,77 @@
+using ShadowShot.Platform.Devices;
+
+namespace ShadowShot.Desktop.Device;
+
+/// <summary>
+/// The device of this start (see <see cref="DeviceSelection"/>). A start with no --device or --profile stands in for
+/// the default desktop, whose size is known without its file, so its window opens at once (hidden until the choice is
+/// made) while every profile is read and checked on a worker, some 16 ms that the window's opening now covers; any
+/// other choice is made before the window opens. What the choice prints, a faulty file say, is printed by <see cref="Wait"/>, on the thread
+/// that asks, so it comes out where and when it did before.
+/// </summary>
+internal sealed class DeviceChoice
+{
+    readonly Task<Outcome> choosing;
+    bool printed;
+
+    DeviceChoice(Task<Outcome> choosing, int width, int height)
+    {
+        this.choosing = choosing;
+        Width = width;
+        Height = height;
+    }
+
+    /// <summary>The size the window opens at, before the choice is known.</summary>
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>Starts choosing; <paramref name="folder"/> is the profiles folder (the program's own when null).</summary>
+    public static DeviceChoice Begin(DesktopOptions options, string? folder = null)
+    {
+        if (!OpensBeforeChosen(options))
+        {
+            var chosen = Choose(options, folder);
+            var size = chosen.Profile ?? DeviceProfile.Desktop(options.Width, options.Height);
+            return new DeviceChoice(Task.FromResult(chosen), size.Width, size.Height);
+        }
+        var desktop = DeviceProfile.Desktop();
+        return new DeviceChoice(Task.Run(() => Choose(options, folder)), desktop.Width, desktop.Height);
+    }
+
+    /// <summary>Only the default start: a list, a named device or another size needs the profiles first.</summary>
+    static bool OpensBeforeChosen(DesktopOptions options) =>
+        options.Device == null && options.Width == DesktopOptions.DefaultWidth && options.Height == DesktopOptions.DefaultHeight;
+
+    static Outcome Choose(DesktopOptions options, string? folder)
+    {
+        using var output = new StringWriter();
+        using var errors = new StringWriter();
+        var profile = DeviceSelection.Choose(options, output, errors, out var exitCode, folder);
+        return new Outcome(profile, exitCode, output.ToString(), errors.ToString());
+    }
+
+    /// <summary>Whether the choice is made already: always so unless the window opens before it.</summary>
+    public bool Made => choosing.IsCompleted;
+
+    /// <summary>Once the choice is made, when the start goes on: <paramref name="then"/> runs on whichever thread
+    /// finishes the choice (at once when it is made).</summary>
+    public void WhenChosen(Action then) =>
+        choosing.ContinueWith(t => { if (t.Result.Profile != null) then(); }, TaskContinuationOptions.ExecuteSynchronously);
+
+    /// <summary>The profile, or null with the exit code when the start ends here; prints what the choice said, once.</summary>
+    public DeviceProfile? Wait(TextWriter output, TextWriter errors, out int exitCode)
+    {
+        var outcome = choosing.GetAwaiter().GetResult();
+        if (!printed)
+        {
+            printed = true;
+            output.Write(outcome.Output);
+            errors.Write(outcome.Errors);
+        }
+        exitCode = outcome.ExitCode;
+        return outcome.Profile;
+    }
+
+    readonly record struct Outcome(DeviceProfile? Profile, int ExitCode, string Output, string Errors);
+}
