@@ -128,6 +128,7 @@ internal sealed class DesktopHost : IDisposable
         devices.WhenChosen(() => StartupProfile.Start(options.PrefsPath));
         Ui.SystemFonts.BeginSearch();
         Ui.StartupFonts.Begin(options.PrefsPath);
+        SoundCues.SynthesiseAhead();
         SetTraceLogLevel(TraceLogLevel.Warning);
         // Always run: a minimized window keeps its loop, which sees the minimizing and puts the app in the background.
         // A window that opens before its device is chosen stays hidden until it is, and is in its place.

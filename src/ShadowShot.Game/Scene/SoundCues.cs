@@ -20,6 +20,10 @@ public static class SoundCues
 
     static readonly Lazy<AudioClip[]> Synthesised = new(Synthesise);
 
+    /// <summary>Synthesises the samples on a worker, so that a host with time to spare (a window opening) has them
+    /// ready when its scene is built.</summary>
+    public static void SynthesiseAhead() => Task.Run(() => Synthesised.Value);
+
     /// <summary>The five cues as new clips over the shared samples.</summary>
     public static AudioClip[] Create() =>
         Array.ConvertAll(Synthesised.Value, c => new AudioClip(c.Name, c.Samples, c.SampleRate));
