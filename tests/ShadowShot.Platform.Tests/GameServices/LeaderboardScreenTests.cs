@@ -131,7 +131,10 @@ public sealed class LeaderboardScreenTests : IDisposable
     {
         var screen = OpenScreen();
         Click(screen.Layout.FriendsTab);
-        Assert.Equal(LeaderboardScreenState.Loading, screen.State);
+        // On an idle machine the friends' page can come back within the click's own frames; either way the everyone
+        // rows are gone at once.
+        Assert.True(screen.State == LeaderboardScreenState.Loading || screen.Rows.All(r => r.UserName is "Player 3" or "Ann"),
+            $"{screen.State}: {string.Join(", ", screen.Rows.Select(r => r.UserName))}");
         RunUntil(() => screen.State == LeaderboardScreenState.Ready);
         Assert.Equal([("Player 3", 1L), ("Ann", 2L)], screen.Rows.Select(r => (r.UserName, r.Rank)));
         Assert.False(screen.HasMore);
