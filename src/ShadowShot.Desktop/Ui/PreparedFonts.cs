@@ -1,7 +1,7 @@
 namespace ShadowShot.Desktop.Ui;
 
 /// <summary>
-/// Fonts being rasterised on worker threads, each for one file, size and glyph set, until the frame thread takes
+/// Fonts being rasterised on a worker thread, each for one file, size and glyph set, until the frame thread takes
 /// them to upload. A font is only handed out for exactly the glyph set it was made for; what is never taken is let go
 /// with <see cref="DropRest"/>. Take and drop on one thread.
 /// </summary>
@@ -11,9 +11,19 @@ internal sealed class PreparedFonts
 
     PreparedFonts(List<Entry> entries) => this.entries = entries;
 
-    /// <summary>Starts rasterising each font on a worker thread.</summary>
-    public static PreparedFonts Start(IEnumerable<(string Path, int Size)> fonts, int[] codepoints) =>
-        new([.. fonts.Distinct().Select(f => new Entry(f.Path, f.Size, codepoints, Task.Run(() => FontBuild.Make(f.Path, f.Size, codepoints))))]);
+    /// <summary>Starts rasterising the fonts, one after another, on one worker thread.</summary>
+    /// <remarks>Not a thread each: the C library gives every thread that allocates a heap of its own, which keeps what
+    /// was freed in it, and five such heaps cost about 4.5 MiB more at the window's peak. One after another they are
+    /// still done well before the window has opened.</remarks>
+    public static PreparedFonts Start(IEnumerable<(string Path, int Size)> fonts, int[] codepoints)
+    {
+        List<Entry> entries = [.. fonts.Distinct().Select(f => new Entry(f.Path, f.Size, codepoints))];
+        Task.Run(() =>
+        {
+            foreach (var entry in entries) entry.Make();
+        });
+        return new PreparedFonts(entries);
+    }
 
     public int Count => entries.Count;
 
@@ -46,12 +56,26 @@ internal sealed class PreparedFonts
         }
     }
 
-    sealed class Entry(string path, int size, int[] codepoints, Task<FontBuild?> build)
+    sealed class Entry(string path, int size, int[] codepoints)
     {
+        readonly TaskCompletionSource<FontBuild?> made = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
         public string Path { get; } = path;
         public int Size { get; } = size;
         public int[] Codepoints { get; } = codepoints;
-        public Task<FontBuild?> Build { get; } = build;
+        public Task<FontBuild?> Build => made.Task;
         public bool Taken { get; set; }
+
+        public void Make()
+        {
+            try
+            {
+                made.SetResult(FontBuild.Make(Path, Size, Codepoints));
+            }
+            catch (Exception e)
+            {
+                made.SetException(e);
+            }
+        }
     }
 }
