@@ -30,7 +30,8 @@ internal sealed class FontLibrary : IDisposable
     readonly Dictionary<int, Font> loaded = [];
     // By face and whole pixel size asked for: the loaded font that draws it.
     readonly Dictionary<int, Font> drawnFrom = [];
-    readonly List<(bool Bold, int Size)> firstFrameFonts = [];
+    // The keys of the fonts the first frame loaded (a list of a tuple would be compiled on the way to that frame).
+    readonly List<int> firstFrameFonts = [];
     int frames;
     Task remembering = Task.CompletedTask;
     readonly HashSet<int> codepoints = [];
@@ -99,7 +100,7 @@ internal sealed class FontLibrary : IDisposable
     public void BeginFrame()
     {
         // The fonts the first frame loaded are remembered for the next start once the second begins.
-        if (frames < 2 && ++frames == 2) remembering = StartupFonts.Remember(firstFrameFonts, codepointArray);
+        if (frames < 2 && ++frames == 2) remembering = StartupFonts.Remember(FirstFrameFonts(), codepointArray);
         if (codepointsChanged)
         {
             codepointsChanged = false;
@@ -141,13 +142,13 @@ internal sealed class FontLibrary : IDisposable
     /// never enlarged, and scaled down by no more than an eighth, which bilinear filtering keeps sharp.</summary>
     public static bool CanDrawFrom(int atlasSize, float pixelSize) => atlasSize >= pixelSize && 8f * pixelSize >= 7f * atlasSize;
 
+    /// <summary>The smallest loaded atlas of the face that text of <paramref name="asked"/> pixels may be drawn from.</summary>
     Font? NearestLoaded(int face, int asked)
     {
-        Font? nearest = null;
-        foreach (var (key, font) in loaded)
-            if (key % 2 == face && CanDrawFrom(key / 2, asked) && (nearest == null || font.BaseSize < nearest.Value.BaseSize))
-                nearest = font;
-        return nearest;
+        // Looked up size by size rather than by walking the dictionary: the first frame compiles no enumerator for it.
+        for (var size = asked; CanDrawFrom(size, asked) && size <= MaxSize; size++)
+            if (loaded.TryGetValue(size * 2 + face, out var font)) return font;
+        return null;
     }
 
     /// <summary>Raylib's built-in font needs spacing between letters; TrueType advances already include it.</summary>
@@ -169,9 +170,11 @@ internal sealed class FontLibrary : IDisposable
             return GetFontDefault();
         }
         loaded[key] = font;
-        if (frames <= 1) firstFrameFonts.Add((face == 1, size));
+        if (frames <= 1) firstFrameFonts.Add(key);
         return font;
     }
+
+    (bool Bold, int Size)[] FirstFrameFonts() => [.. firstFrameFonts.Select(key => (key % 2 == 1, key / 2))];
 
     void Search()
     {
@@ -209,7 +212,7 @@ internal sealed class FontLibrary : IDisposable
     public void Dispose()
     {
         // A run of one frame remembers its fonts as it ends; a run that did so already writes the list before it exits.
-        if (frames == 1) remembering = StartupFonts.Remember(firstFrameFonts, codepointArray);
+        if (frames == 1) remembering = StartupFonts.Remember(FirstFrameFonts(), codepointArray);
         remembering.Wait(RememberWait);
         UnloadAll();
     }
