@@ -2,7 +2,7 @@ using ShadowShot.Desktop.Ui;
 
 namespace ShadowShot.Desktop.Tests;
 
-/// <summary>Fonts rasterised ahead on workers are handed out once, and only for the file, size and glyph set they
+/// <summary>Fonts rasterised ahead are handed out once, and only for the file, size and glyph set they
 /// were made for.</summary>
 public sealed class PreparedFontsTests
 {
@@ -13,7 +13,7 @@ public sealed class PreparedFontsTests
     {
         var path = TestFonts.Path(bold: true);
         int[] glyphs = [.. TestFonts.InterfaceGlyphs];
-        var prepared = PreparedFonts.Start([(path, 30), (path, 65), (path, 30)], glyphs);
+        var prepared = PreparedFonts.Make([(path, 30), (path, 65), (path, 30)], glyphs);
         Assert.Equal(2, prepared.Count);
         if (otherGlyphsFirst)
             Assert.Null(prepared.Take(path, 30, [.. glyphs, 0x0150]));

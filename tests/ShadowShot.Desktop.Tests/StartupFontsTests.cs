@@ -2,7 +2,7 @@ using ShadowShot.Desktop.Ui;
 
 namespace ShadowShot.Desktop.Tests;
 
-/// <summary>A start remembers the fonts its first frame loaded; the next start has them made on workers while its
+/// <summary>A start remembers the fonts its first frame loaded; the next start has them made on a worker while its
 /// window opens and draws the same first frame from them. A damaged list only costs that head start.</summary>
 public sealed class StartupFontsTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
 {

@@ -17,6 +17,8 @@ internal sealed unsafe class FontBuild : IDisposable
     /// <summary>Transparent pixels around every glyph in the atlas; text drawing reads this border too.</summary>
     public const int Padding = 2;
 
+    const long MaxFileBytes = 64L * 1024 * 1024;
+
     GlyphInfo* glyphs;
     Rectangle* recs;
     byte* pixels;
@@ -64,23 +66,25 @@ internal sealed unsafe class FontBuild : IDisposable
     /// <summary>Rasterises <paramref name="path"/>'s glyphs; null when the file cannot be read or holds no font.</summary>
     public static FontBuild? Make(string path, int size, int[] codepoints)
     {
-        byte[] data;
-        try
+        if (codepoints.Length == 0) return null;
+        var count = codepoints.Length;
+        // What outlives this build is allocated before what it lets go of, so the freed memory lies at the top of
+        // the allocator's heap (a worker thread's own) and goes back to the system.
+        var recs = (Rectangle*)MemAlloc((uint)(count * sizeof(Rectangle)));
+        var file = ReadFile(path, out var length);
+        GlyphInfo* glyphs = null;
+        if (file != null)
         {
-            data = File.ReadAllBytes(path);
+            fixed (int* wanted = codepoints)
+                glyphs = LoadFontData(file, length, size, wanted, count, FontType.Default);
+            NativeMemory.Free(file);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        if (glyphs == null)
         {
+            MemFree(recs);
             return null;
         }
-        if (data.Length == 0 || codepoints.Length == 0) return null;
-        GlyphInfo* glyphs;
-        fixed (byte* file = data)
-        fixed (int* wanted = codepoints)
-            glyphs = LoadFontData(file, data.Length, size, wanted, codepoints.Length, FontType.Default);
-        if (glyphs == null) return null;
 
-        var count = codepoints.Length;
         var widths = new int[count];
         var heights = new int[count];
         for (var i = 0; i < count; i++)
@@ -90,7 +94,6 @@ internal sealed unsafe class FontBuild : IDisposable
             heights[i] = glyphs[i].Image.Height;
         }
         var layout = AtlasPacking.Pack(widths, heights, Padding);
-        var recs = (Rectangle*)MemAlloc((uint)(count * sizeof(Rectangle)));
         var pixelCount = (nuint)layout.Width * (nuint)layout.Height;
         var pixels = (byte*)NativeMemory.Alloc(pixelCount * 2);
         // Grey 255 everywhere (as Raylib's atlases), coverage 0 but where a glyph lies.
@@ -109,6 +112,35 @@ internal sealed unsafe class FontBuild : IDisposable
             glyphs[i].Image = default;
         }
         return new FontBuild(path, size, codepoints, glyphs, recs, pixels, layout);
+    }
+
+    /// <summary>The file's bytes in native memory (free them), or null when it cannot be read. Not a managed array: a
+    /// font file is large enough for the large-object heap, where it would stay long after it is read.</summary>
+    static byte* ReadFile(string path, out int length)
+    {
+        length = 0;
+        try
+        {
+            using var handle = File.OpenHandle(path);
+            var size = RandomAccess.GetLength(handle);
+            if (size <= 0 || size > MaxFileBytes) return null;
+            var data = (byte*)NativeMemory.Alloc((nuint)size);
+            var buffer = new Span<byte>(data, (int)size);
+            var read = 0;
+            int got;
+            while (read < buffer.Length && (got = RandomAccess.Read(handle, buffer[read..], read)) > 0) read += got;
+            if (read == buffer.Length)
+            {
+                length = read;
+                return data;
+            }
+            NativeMemory.Free(data);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return null;
+        }
     }
 
     /// <summary>Makes the atlas texture (on the frame thread, in the graphics context) and returns the font, which now

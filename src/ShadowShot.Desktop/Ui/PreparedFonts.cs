@@ -1,81 +1,60 @@
 namespace ShadowShot.Desktop.Ui;
 
 /// <summary>
-/// Fonts being rasterised on a worker thread, each for one file, size and glyph set, until the frame thread takes
-/// them to upload. A font is only handed out for exactly the glyph set it was made for; what is never taken is let go
-/// with <see cref="DropRest"/>. Take and drop on one thread.
+/// Fonts rasterised ahead, each for one file, size and glyph set, until the frame thread takes them to upload. They
+/// are made one after another on the calling thread: a single worker rasterises a start's few fonts well within the
+/// time the window takes to open, and each further thread would keep an allocator heap of its own. A font is only
+/// handed out for exactly the glyph set it was made for; what is never taken is let go with <see cref="DropRest"/>.
 /// </summary>
 internal sealed class PreparedFonts
 {
-    readonly List<Entry> entries;
+    readonly FontBuild?[] builds;
 
-    PreparedFonts(List<Entry> entries) => this.entries = entries;
-
-    /// <summary>Starts rasterising the fonts, one after another, on one worker thread.</summary>
-    /// <remarks>Not a thread each: the C library gives every thread that allocates a heap of its own, which keeps what
-    /// was freed in it, and five such heaps cost about 4.5 MiB more at the window's peak. One after another they are
-    /// still done well before the window has opened.</remarks>
-    public static PreparedFonts Start(IEnumerable<(string Path, int Size)> fonts, int[] codepoints)
+    PreparedFonts(FontBuild?[] builds)
     {
-        List<Entry> entries = [.. fonts.Distinct().Select(f => new Entry(f.Path, f.Size, codepoints))];
-        Task.Run(() =>
-        {
-            foreach (var entry in entries) entry.Make();
-        });
-        return new PreparedFonts(entries);
+        this.builds = builds;
+        Count = builds.Count(b => b != null);
     }
 
-    public int Count => entries.Count;
+    /// <summary>Rasterises each font (a font file that cannot be read gives none).</summary>
+    public static PreparedFonts Make(IEnumerable<(string Path, int Size)> fonts, int[] codepoints) =>
+        new([.. fonts.Distinct().Select(f => FontBuild.Make(f.Path, f.Size, codepoints))]);
+
+    /// <summary>How many fonts were made.</summary>
+    public int Count { get; }
 
     /// <summary>How many were taken (rather than dropped).</summary>
     public int TakenCount { get; private set; }
 
-    /// <summary>The font made for this file, size and glyph set, waiting for it if it is not ready yet; null when none
-    /// was (or it failed). The caller owns what it takes.</summary>
+    /// <summary>The font made for this file, size and glyph set, or null; the caller owns what it takes.</summary>
     public FontBuild? Take(string path, int size, int[] codepoints)
     {
-        foreach (var entry in entries)
+        for (var i = 0; i < builds.Length; i++)
         {
-            if (entry.Taken || entry.Path != path || entry.Size != size || !entry.Codepoints.AsSpan().SequenceEqual(codepoints)) continue;
-            entry.Taken = true;
+            var build = builds[i];
+            if (build == null || build.Path != path || build.Size != size || !SameGlyphs(build.Codepoints, codepoints)) continue;
+            builds[i] = null;
             TakenCount++;
-            return entry.Build.GetAwaiter().GetResult();
+            return build;
         }
         return null;
     }
 
-    /// <summary>Lets go of every font not taken, once its worker is done.</summary>
+    /// <summary>Lets go of every font not taken.</summary>
     public void DropRest()
     {
-        foreach (var entry in entries)
+        for (var i = 0; i < builds.Length; i++)
         {
-            if (entry.Taken) continue;
-            entry.Taken = true;
-            entry.Build.ContinueWith(static made => made.Result?.Dispose(), CancellationToken.None,
-                TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+            builds[i]?.Dispose();
+            builds[i] = null;
         }
     }
 
-    sealed class Entry(string path, int size, int[] codepoints)
+    static bool SameGlyphs(int[] a, int[] b)
     {
-        readonly TaskCompletionSource<FontBuild?> made = new(TaskCreationOptions.RunContinuationsAsynchronously);
-
-        public string Path { get; } = path;
-        public int Size { get; } = size;
-        public int[] Codepoints { get; } = codepoints;
-        public Task<FontBuild?> Build => made.Task;
-        public bool Taken { get; set; }
-
-        public void Make()
-        {
-            try
-            {
-                made.SetResult(FontBuild.Make(Path, Size, Codepoints));
-            }
-            catch (Exception e)
-            {
-                made.SetException(e);
-            }
-        }
+        if (a.Length != b.Length) return false;
+        for (var i = 0; i < a.Length; i++)
+            if (a[i] != b[i]) return false;
+        return true;
     }
 }

@@ -4,7 +4,7 @@ namespace ShadowShot.Desktop.Ui;
 
 /// <summary>
 /// Gives the first frame its fonts ready-made: the interface fonts the last start's first frame loaded are remembered
-/// beside the start-up profile (<see cref="RememberedFonts"/>), and the host starts rasterising them on worker threads
+/// beside the start-up profile (<see cref="RememberedFonts"/>), and the host starts rasterising them on a worker thread
 /// just before the window opens (<see cref="Begin"/>), so the first frame only uploads their atlases. A font that was
 /// not prepared is loaded as before; one prepared but not asked for is let go. A list that is missing, damaged or made
 /// for another glyph set only costs the head start.
@@ -53,6 +53,7 @@ internal static class StartupFonts
             if (preparation.Fonts is { } prepared)
             {
                 prepared.DropRest();
+                NativeHeap.Trim();
                 Log.Info($"Interface fonts made ahead for the first frame: {prepared.TakenCount} of {prepared.Count}.");
             }
             if (!list.Matches(preparation.Read)) list.Write(preparation.File);
@@ -70,7 +71,7 @@ internal static class StartupFonts
         if (regular == null) (regular, bold) = (bold, null);
         if (regular == null) return new Preparation(file, read, null);
         var fonts = read.Fonts.Select(f => (f.Bold && bold != null ? bold : regular, f.Size));
-        return new Preparation(file, read, PreparedFonts.Start(fonts, read.Codepoints));
+        return new Preparation(file, read, PreparedFonts.Make(fonts, read.Codepoints));
     }
 
     sealed record Preparation(string File, RememberedFonts? Read, PreparedFonts? Fonts);
