@@ -125,16 +125,24 @@ internal sealed class DesktopHost : IDisposable
             // Raylib crashes inside InitWindow when it finds no display, so look first.
             return Refuse(devices, 1, "No display to open the window on: DISPLAY is not set (try xvfb-run).");
         }
-        devices.WhenChosen(() => StartupProfile.Start(options.PrefsPath));
-        Ui.SystemFonts.BeginSearch();
-        Ui.StartupFonts.Begin(options.PrefsPath);
-        SoundCues.SynthesiseAhead();
+        // What the window's opening leaves time for, set going from a thread of its own so that not even starting it
+        // (the thread pool's first use among it) holds up the window.
+        var headStart = new Thread(() =>
+        {
+            devices.WhenChosen(() => StartupProfile.Start(options.PrefsPath));
+            Ui.SystemFonts.BeginSearch();
+            Ui.StartupFonts.Begin(options.PrefsPath);
+            SoundCues.SynthesiseAhead();
+        })
+        { IsBackground = true, Name = "Head start" };
+        headStart.Start();
         SetTraceLogLevel(TraceLogLevel.Warning);
         // Always run: a minimized window keeps its loop, which sees the minimizing and puts the app in the background.
         // A window that opens before its device is chosen stays hidden until it is, and is in its place.
         var hidden = !devices.Made;
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | (hidden ? ConfigFlags.HiddenWindow : 0));
         InitWindow(devices.Width, devices.Height, Title);
+        headStart.Join();
         try
         {
             var profile = devices.Wait(Console.Out, Console.Error, out var exitCode);

@@ -35,8 +35,23 @@ internal sealed class DeviceChoice
             var size = chosen.Profile ?? DeviceProfile.Desktop(options.Width, options.Height);
             return new DeviceChoice(Task.FromResult(chosen), size.Width, size.Height);
         }
+        // A thread of its own: the thread pool's first use would cost the way to the window more than it saves.
+        var choosing = new TaskCompletionSource<Outcome>();
+        new Thread(() =>
+        {
+            try
+            {
+                choosing.SetResult(Choose(options, folder));
+            }
+            catch (Exception e)
+            {
+                // Thrown again by Wait, on the thread that asks.
+                choosing.SetException(e);
+            }
+        })
+        { IsBackground = true, Name = "Device profiles" }.Start();
         var desktop = DeviceProfile.Desktop();
-        return new DeviceChoice(Task.Run(() => Choose(options, folder)), desktop.Width, desktop.Height);
+        return new DeviceChoice(choosing.Task, desktop.Width, desktop.Height);
     }
 
     /// <summary>Only the default start: a list, a named device or another size needs the profiles first.</summary>
