@@ -5,9 +5,9 @@ namespace ShadowShot.Desktop.Device;
 /// <summary>
 /// The device of this start (see <see cref="DeviceSelection"/>). A start with no --device or --profile stands in for
 /// the default desktop, whose size is known without its file, so its window opens at once (hidden until the choice is
-/// made) while every profile is read and checked on a worker, some 16 ms that the window's opening now covers; any
-/// other choice is made before the window opens. What the choice prints, a faulty file say, is printed by <see cref="Wait"/>, on the thread
-/// that asks, so it comes out where and when it did before.
+/// made) while a thread of its own reads and checks every profile, some 16 ms that the window's opening now covers;
+/// any other choice is made before the window opens. What the choice prints, a faulty file say, is printed by
+/// <see cref="Wait"/>, on the thread that asks, so it comes out where and when it did before.
 /// </summary>
 internal sealed class DeviceChoice
 {
