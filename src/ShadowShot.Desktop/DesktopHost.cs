@@ -206,8 +206,6 @@ internal sealed class DesktopHost : IDisposable
                 var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
                 Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first frame: {since.TotalMilliseconds:0} ms after the process started"));
             }
-            // Once the first frame is on screen (a clip played sooner opens it then).
-            if (!stopping) audio.Open();
         }
         Window?.Save();
         var recorded = devRun.Finish(Console.Out);

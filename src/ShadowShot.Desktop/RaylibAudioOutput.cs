@@ -7,25 +7,17 @@ using static Raylib_cs.Raylib;
 namespace ShadowShot.Desktop;
 
 /// <summary>
-/// Plays clips on the default audio device, fire and forget. The device is opened once the first frame is on screen
-/// (<see cref="Open"/>; the first clip played opens it sooner), so looking for it does not hold up the window. A clip
-/// becomes a 16-bit mono sound on its first play (kept in <see cref="AudioClip.HostHandle"/>) with a few aliases, so
-/// the same cue can sound several times at once. Without a device it says so once and plays nothing.
+/// Plays clips on the default audio device, fire and forget. A clip becomes a 16-bit mono sound on its first play
+/// (kept in <see cref="AudioClip.HostHandle"/>) with a few aliases, so the same cue can sound several times at
+/// once. Without a device it says so once and plays nothing.
 /// </summary>
 internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 {
     const int VoicesPerClip = 4;
     readonly List<AudioClip> loaded = [];
-    bool opened;
 
-    /// <summary>Whether a device was found; false until it is opened.</summary>
-    public bool IsReady { get; private set; }
-
-    /// <summary>Opens the default device; does nothing the second time.</summary>
-    public void Open()
+    public RaylibAudioOutput()
     {
-        if (opened) return;
-        opened = true;
         // Without a device the sound library and Raylib each say so in their own words; the game's line below is
         // the one that counts. Raylib's level goes back to the host's warnings once the device is settled.
         SystemSoundMessages.Quiet();
@@ -36,9 +28,10 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         if (!IsReady) Log.Warning("No audio device: the game runs silent.");
     }
 
+    public bool IsReady { get; }
+
     public void Play(AudioClip clip, Vector3 position, float volume)
     {
-        Open();
         if (!IsReady || clip.Samples.Length == 0 || clip.SampleRate <= 0) return;
         if (clip.HostHandle is not ClipVoices voices)
         {
