@@ -43,8 +43,22 @@ public sealed class FontFilesTests : IDisposable
         var program = Script($"echo $$ > '{pidFile}'; printf '/fonts/sans.ttf'; exec sleep 30");
         Assert.Null(FontFiles.FontConfigMatch(program, "sans", TimeSpan.FromMilliseconds(300)));
         var status = Path.Combine("/proc", File.ReadAllText(pidFile).Trim(), "status");
-        var gone = SpinWait.SpinUntil(() => !File.Exists(status) || File.ReadAllText(status).Contains("State:\tZ"), TimeSpan.FromSeconds(10));
+        var gone = SpinWait.SpinUntil(() => Gone(status), TimeSpan.FromSeconds(10));
         Assert.True(gone, "the program still runs");
+    }
+
+    /// <summary>Whether the process of this /proc status file has ended: its file is gone, it is a zombie, or it went
+    /// between looking and reading (the read then fails with "No such process").</summary>
+    static bool Gone(string status)
+    {
+        try
+        {
+            return !File.Exists(status) || File.ReadAllText(status).Contains("State:\tZ", StringComparison.Ordinal);
+        }
+        catch (IOException)
+        {
+            return true;
+        }
     }
 
     [ProgramFact("sh")]
