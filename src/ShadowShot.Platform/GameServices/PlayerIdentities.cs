@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using ShadowShot.Engine.Storage;
 
 namespace ShadowShot.Platform.GameServices;
@@ -37,6 +36,30 @@ public sealed class PlayerIdentities : IDisposable
 
     public void Dispose() => file.Dispose();
 
-    /// <summary>24 random letters and digits.</summary>
-    static string NewId() => RandomNumberGenerator.GetString("abcdefghijklmnopqrstuvwxyz0123456789", 24);
+    const string IdAlphabet = "abcdefghijklmnopqrstuvwxyz0123456789";
+    const int IdLength = 24;
+
+    /// <summary>
+    /// 24 letters and digits drawn evenly from the system's secure random source. The bytes come from new GUIDs,
+    /// whose 122 random bits are that source's on every platform: the cryptography library, which on Linux loads
+    /// OpenSSL, is not needed for a name's identifier.
+    /// </summary>
+    internal static string NewId()
+    {
+        Span<char> id = stackalloc char[IdLength];
+        Span<byte> guid = stackalloc byte[16];
+        var filled = 0;
+        while (filled < IdLength)
+        {
+            Guid.NewGuid().TryWriteBytes(guid);
+            for (var i = 0; i < guid.Length && filled < IdLength; i++)
+            {
+                // Bytes 7 and 8 carry the GUID's version and variant bits. A byte from 252 up is dropped, so that
+                // every character is as likely as every other (252 is 7 times 36).
+                if (i is 7 or 8 || guid[i] >= 252) continue;
+                id[filled++] = IdAlphabet[guid[i] % IdAlphabet.Length];
+            }
+        }
+        return new string(id);
+    }
 }
