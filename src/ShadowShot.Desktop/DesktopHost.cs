@@ -45,6 +45,8 @@ internal sealed class DesktopHost : IDisposable
     readonly FrameAllocationMeter? allocations;
     Letterbox letterbox;
     int targetFps;
+    double? firstFrameAt;
+    bool startMemoryReleased;
 
     DesktopHost(DesktopOptions options, DeviceProfile profile, InputRecording? replay)
     {
@@ -200,6 +202,7 @@ internal sealed class DesktopHost : IDisposable
             Present(letterbox);
             capture.FrameDrawn();
             if (ran > 0) scene.EndFrame();
+            ReleaseStartMemoryOnceSettled();
             allocations?.FrameEnded(GVar.gameRunning);
             if (stopping && options.ExitAfterFirstFrame)
             {
@@ -212,6 +215,15 @@ internal sealed class DesktopHost : IDisposable
         if (allocations != null) Console.Out.WriteLine(allocations.Line);
         var screenshot = driver.Frame == 0 || options.ScreenshotPath is not { } path || SaveScreenshot(path);
         return recorded && screenshot ? 0 : 1;
+    }
+
+    void ReleaseStartMemoryOnceSettled()
+    {
+        if (startMemoryReleased) return;
+        firstFrameAt ??= GetTime();
+        if (GetTime() - firstFrameAt < StartMemory.SettledAfterSeconds) return;
+        startMemoryReleased = true;
+        _ = Task.Run(StartMemory.Release);
     }
 
     /// <summary>After each frame the driver runs: the developer run's step, then whether the run is over.</summary>
