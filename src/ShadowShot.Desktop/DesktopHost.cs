@@ -140,10 +140,11 @@ internal sealed class DesktopHost : IDisposable
         headStart.Start();
         SetTraceLogLevel(TraceLogLevel.Warning);
         // Always run: a minimized window keeps its loop, which sees the minimizing and puts the app in the background.
-        // A window that opens before its device is chosen stays hidden until it is, and is in its place.
-        var hidden = !devices.Made;
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | (hidden ? ConfigFlags.HiddenWindow : 0));
-        InitWindow(devices.Width, devices.Height, Title);
+        // The window opens hidden and as small as it can, and shows once its device is chosen and it has its size and
+        // place: the first frame is drawn at the window's real size, and the graphics driver makes the window's
+        // buffers once, at that size, rather than at a first size and then again.
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow);
+        InitWindow(1, 1, Title);
         headStart.Join();
         try
         {
@@ -160,7 +161,7 @@ internal sealed class DesktopHost : IDisposable
             var developerRun = options.Frames != null || options.ReplayPath != null || options.ExitAfterFirstFrame;
             var window = new WindowState(WindowSettings.PathFor(options.PrefsPath), remember: !developerRun);
             window.Restore(options.Width, options.Height);
-            if (hidden) ClearWindowState(ConfigFlags.HiddenWindow);
+            ClearWindowState(ConfigFlags.HiddenWindow);
             // Mirrored shapes and outline bands reach the screen in the other winding; both must draw.
             Rlgl.DisableBackfaceCulling();
             using var host = new DesktopHost(options, profile, replay) { Window = window };

@@ -17,7 +17,7 @@ internal static class WindowPlacement
         }
     }
 
-    /// <summary>The size to open at, and the place (null: leave it to the system, centred).</summary>
+    /// <summary>The size to open at, and the place (null: centred on the monitor).</summary>
     public static (int Width, int Height, (int X, int Y)? Place) Choose(WindowSettings saved, int defaultWidth, int defaultHeight, IReadOnlyList<Rect> monitors)
     {
         var width = saved.Width ?? defaultWidth;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using ShadowShot.Engine.Hosting;
 using static Raylib_cs.Raylib;
@@ -12,10 +13,13 @@ namespace ShadowShot.Desktop;
 /// </summary>
 internal sealed class WindowState(string settingsPath, bool remember)
 {
+    const int MostWaitForSizeMs = 100;
+
     WindowPlacement.Rect windowed;
     bool fullScreen;
 
-    /// <summary>Puts the new window at its remembered size and place; without any, shrinks it to fit a small monitor.</summary>
+    /// <summary>Gives the new window its remembered size and place; without any, the logical screen's size shrunk to fit
+    /// a small monitor, centred. Returns once the window system has the size, so that the first frame is drawn at it.</summary>
     public void Restore(int defaultWidth, int defaultHeight)
     {
         var saved = WindowSettings.Load(settingsPath);
@@ -26,25 +30,45 @@ internal sealed class WindowState(string settingsPath, bool remember)
                 return new WindowPlacement.Rect((int)at.X, (int)at.Y, GetMonitorWidth(i), GetMonitorHeight(i));
             })
             .ToList();
-        if (saved.Width == null || saved.Height == null) FitToMonitor(defaultWidth, defaultHeight);
-        else
-        {
-            var (width, height, place) = WindowPlacement.Choose(saved, defaultWidth, defaultHeight, monitors);
-            SetWindowSize(width, height);
-            if (place is var (x, y)) SetWindowPosition(x, y);
-        }
+        var (width, height, place) = saved.Width == null || saved.Height == null
+            ? FitToMonitor(defaultWidth, defaultHeight)
+            : WindowPlacement.Choose(saved, defaultWidth, defaultHeight, monitors);
+        SetWindowSize(width, height);
+        var (x, y) = place ?? Centred(width, height);
+        SetWindowPosition(x, y);
+        AwaitResize();
         windowed = Current();
     }
 
-    /// <summary>Shrinks the first window to fit a small monitor; the logical screen keeps its size.</summary>
-    static void FitToMonitor(int width, int height)
+    /// <summary>The first window's size: the logical screen's, shrunk to fit a small monitor (the logical screen keeps
+    /// its size).</summary>
+    static (int Width, int Height, (int X, int Y)? Place) FitToMonitor(int width, int height)
     {
         var monitor = GetCurrentMonitor();
         var roomHeight = 0.9f * GetMonitorHeight(monitor);
         var roomWidth = 0.9f * GetMonitorWidth(monitor);
-        if (roomHeight <= 0f || roomWidth <= 0f || (height <= roomHeight && width <= roomWidth)) return;
+        if (roomHeight <= 0f || roomWidth <= 0f || (height <= roomHeight && width <= roomWidth)) return (width, height, null);
         var scale = MathF.Min(roomHeight / height, roomWidth / width);
-        SetWindowSize((int)(width * scale), (int)(height * scale));
+        return ((int)(width * scale), (int)(height * scale), null);
+    }
+
+    static (int X, int Y) Centred(int width, int height)
+    {
+        var monitor = GetCurrentMonitor();
+        var at = GetMonitorPosition(monitor);
+        return ((int)at.X + Math.Max(0, (GetMonitorWidth(monitor) - width) / 2), (int)at.Y + Math.Max(0, (GetMonitorHeight(monitor) - height) / 2));
+    }
+
+    /// <summary>Lets the window system's answer to the new size come in (some systems answer at once, others by an
+    /// event), so that the frames know the window's size from the first. Waits no longer than a moment.</summary>
+    static void AwaitResize()
+    {
+        var waited = Stopwatch.StartNew();
+        while (!IsWindowResized() && waited.ElapsedMilliseconds < MostWaitForSizeMs)
+        {
+            Thread.Sleep(1);
+            PollInputEvents();
+        }
     }
 
     /// <summary>Once a frame, before the frame runs: the full-screen keys, the window's place while windowed, and the

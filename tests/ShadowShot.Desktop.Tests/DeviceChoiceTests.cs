@@ -17,7 +17,7 @@ public sealed class DeviceChoiceTests
     [InlineData(new string[0], 540, 960, "desktop-540x960")]
     [InlineData(new[] { "--profile", "720x1280" }, 720, 1280, "desktop-720x1280")]
     [InlineData(new[] { "--device", "ios-notch-1125x2436" }, 1125, 2436, "ios-notch-1125x2436")]
-    public void The_window_opens_at_the_chosen_devices_size_and_only_the_default_start_opens_before_the_choice(
+    public void The_chosen_device_gives_the_screen_and_only_the_default_start_opens_its_window_before_the_choice(
         string[] args, int width, int height, string name)
     {
         var choice = DeviceChoice.Begin(DesktopOptions.Parse(args));
@@ -25,7 +25,7 @@ public sealed class DeviceChoiceTests
 
         var (profile, exitCode, output, errors) = Wait(choice);
 
-        Assert.Equal((width, height), (choice.Width, choice.Height));
+        Assert.Equal((width, height), (profile!.Width, profile.Height));
         Assert.Equal((name, 0, "", ""), (profile!.Name, exitCode, output, errors));
         // Only the default start may still be choosing when it is asked; the others choose before the window.
         if (args.Length > 0) Assert.True(chosenFirst);

@@ -4,9 +4,9 @@ namespace ShadowShot.Desktop.Device;
 
 /// <summary>
 /// The device of this start (see <see cref="DeviceSelection"/>). A start with no --device or --profile stands in for
-/// the default desktop, whose size is known without its file, so its window opens at once (hidden until the choice is
-/// made) while a thread of its own reads and checks every profile, some 16 ms that the window's opening now covers;
-/// any other choice is made before the window opens. What the choice prints, a faulty file say, is printed by
+/// the default desktop, which cannot end the start before its window, so its window opens at once (hidden, as every
+/// window opens) while a thread of its own reads and checks every profile, some 16 ms that the window's opening now
+/// covers; any other choice (a list, a named device, another size) is made before the window opens. What the choice prints, a faulty file say, is printed by
 /// <see cref="Wait"/>, on the thread that asks, so it comes out where and when it did before.
 /// </summary>
 internal sealed class DeviceChoice
@@ -14,27 +14,12 @@ internal sealed class DeviceChoice
     readonly Task<Outcome> choosing;
     bool printed;
 
-    DeviceChoice(Task<Outcome> choosing, int width, int height)
-    {
-        this.choosing = choosing;
-        Width = width;
-        Height = height;
-    }
-
-    /// <summary>The size the window opens at, before the choice is known.</summary>
-    public int Width { get; }
-
-    public int Height { get; }
+    DeviceChoice(Task<Outcome> choosing) => this.choosing = choosing;
 
     /// <summary>Starts choosing; <paramref name="folder"/> is the profiles folder (the program's own when null).</summary>
     public static DeviceChoice Begin(DesktopOptions options, string? folder = null)
     {
-        if (!OpensBeforeChosen(options))
-        {
-            var chosen = Choose(options, folder);
-            var size = chosen.Profile ?? DeviceProfile.Desktop(options.Width, options.Height);
-            return new DeviceChoice(Task.FromResult(chosen), size.Width, size.Height);
-        }
+        if (!OpensBeforeChosen(options)) return new DeviceChoice(Task.FromResult(Choose(options, folder)));
         // A thread of its own: the thread pool's first use would cost the way to the window more than it saves.
         var choosing = new TaskCompletionSource<Outcome>();
         new Thread(() =>
@@ -50,8 +35,7 @@ internal sealed class DeviceChoice
             }
         })
         { IsBackground = true, Name = "Device profiles" }.Start();
-        var desktop = DeviceProfile.Desktop();
-        return new DeviceChoice(choosing.Task, desktop.Width, desktop.Height);
+        return new DeviceChoice(choosing.Task);
     }
 
     /// <summary>Only the default start: a list, a named device or another size needs the profiles first.</summary>
