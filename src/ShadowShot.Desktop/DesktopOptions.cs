@@ -182,7 +182,8 @@ internal sealed record DesktopOptions
         if (options.AdFaults != null && options.Ads == AdsMode.Off)
             throw new OptionsException("--ad-faults needs the ad network; leave out --ads off.");
         if (options.PrefsPath == null) CheckPrefsVariable(environmentPrefs);
-        if (options.ServicesUrl == null && !string.IsNullOrWhiteSpace(environmentServices))
+        // "is null", not "== null": the address type's own operator would load its library into every start.
+        if (options.ServicesUrl is null && !string.IsNullOrWhiteSpace(environmentServices))
             options = options with { ServicesUrl = ParseServices(ServicesVariable, environmentServices) };
         return options;
     }
