@@ -48,6 +48,11 @@ public sealed class WindowConventionTests(ManagedDisplay display) : IClassFixtur
     {
         var (first, window) = Open();
         var opened = Xdotool.Geometry(display.Name, window);
+        // Nothing remembered yet: the logical screen's 540 x 960 shrunk to fit nine tenths of the 1024 rows, centred
+        // (the window manager's frame may move it a little).
+        Assert.Equal((518, 921), (opened.Width, opened.Height));
+        Assert.InRange(opened.X + opened.Width / 2, 640 - 20, 640 + 20);
+        Assert.InRange(opened.Y + opened.Height / 2, 512 - 40, 512 + 40);
         Xdotool.Do(display.Name, "windowsize", window, "600", "820");
         Xdotool.Do(display.Name, "windowmove", window, "130", "60");
         var left = WaitForGeometry(window, g => (g.Width, g.Height) == (600, 820));
