@@ -30,9 +30,10 @@ internal sealed class WindowState(string settingsPath, bool remember)
                 return new WindowPlacement.Rect((int)at.X, (int)at.Y, GetMonitorWidth(i), GetMonitorHeight(i));
             })
             .ToList();
-        var (width, height, place) = saved.Width == null || saved.Height == null
-            ? FitToMonitor(defaultWidth, defaultHeight)
-            : WindowPlacement.Choose(saved, defaultWidth, defaultHeight, monitors);
+        int width, height;
+        (int X, int Y)? place = null;
+        if (saved.Width == null || saved.Height == null) (width, height) = FitToMonitor(defaultWidth, defaultHeight);
+        else (width, height, place) = WindowPlacement.Choose(saved, defaultWidth, defaultHeight, monitors);
         SetWindowSize(width, height);
         var (x, y) = place ?? Centred(width, height);
         SetWindowPosition(x, y);
@@ -42,21 +43,22 @@ internal sealed class WindowState(string settingsPath, bool remember)
 
     /// <summary>The first window's size: the logical screen's, shrunk to fit a small monitor (the logical screen keeps
     /// its size).</summary>
-    static (int Width, int Height, (int X, int Y)? Place) FitToMonitor(int width, int height)
+    static (int Width, int Height) FitToMonitor(int width, int height)
     {
         var monitor = GetCurrentMonitor();
         var roomHeight = 0.9f * GetMonitorHeight(monitor);
         var roomWidth = 0.9f * GetMonitorWidth(monitor);
-        if (roomHeight <= 0f || roomWidth <= 0f || (height <= roomHeight && width <= roomWidth)) return (width, height, null);
+        if (roomHeight <= 0f || roomWidth <= 0f || (height <= roomHeight && width <= roomWidth)) return (width, height);
         var scale = MathF.Min(roomHeight / height, roomWidth / width);
-        return ((int)(width * scale), (int)(height * scale), null);
+        return ((int)(width * scale), (int)(height * scale));
     }
 
     static (int X, int Y) Centred(int width, int height)
     {
         var monitor = GetCurrentMonitor();
         var at = GetMonitorPosition(monitor);
-        return ((int)at.X + Math.Max(0, (GetMonitorWidth(monitor) - width) / 2), (int)at.Y + Math.Max(0, (GetMonitorHeight(monitor) - height) / 2));
+        return ((int)at.X + Math.Max(0, (GetMonitorWidth(monitor) - width) / 2),
+            (int)at.Y + Math.Max(0, (GetMonitorHeight(monitor) - height) / 2));
     }
 
     /// <summary>Lets the window system's answer to the new size come in (some systems answer at once, others by an

@@ -4,10 +4,10 @@ namespace ShadowShot.Desktop.Device;
 
 /// <summary>
 /// The device of this start (see <see cref="DeviceSelection"/>). A start with no --device or --profile stands in for
-/// the default desktop, which cannot end the start before its window, so its window opens at once (hidden, as every
-/// window opens) while a thread of its own reads and checks every profile, some 16 ms that the window's opening now
-/// covers; any other choice (a list, a named device, another size) is made before the window opens. What the choice prints, a faulty file say, is printed by
-/// <see cref="Wait"/>, on the thread that asks, so it comes out where and when it did before.
+/// the default desktop, so its window opens at once (hidden, as every window opens until it has its size) while a
+/// thread of its own reads and checks every profile, some 16 ms that the window's opening now covers; any other choice
+/// (a list, a named device, another size) is made before the window opens. What the choice prints, a faulty file say,
+/// is printed by <see cref="Wait"/>, on the thread that asks, so it comes out where and when it did before.
 /// </summary>
 internal sealed class DeviceChoice
 {
