@@ -120,6 +120,15 @@ internal sealed class DesktopHost : IDisposable
         {
             replay = DevRun.LoadReplay(replayPath, out var error);
             if (replay == null) return Refuse(devices, 2, error!);
+            // A replay plays on the screen it was recorded on: the device it names. One that names none (made before
+            // recordings named their device) plays on the command line's.
+            var asked = options.Device ?? DeviceProfile.Desktop(options.Width, options.Height).Name;
+            if (replay.Device is { } recorded && recorded != asked)
+            {
+                if (asked != DeviceProfile.DesktopName || options.Device != null)
+                    return Refuse(devices, 2, $"--replay: '{replayPath}' was recorded on the device {recorded}, not {asked}.");
+                devices = DeviceChoice.Begin(options = options with { Device = recorded });
+            }
         }
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))

@@ -2,6 +2,7 @@ using System.Globalization;
 using ShadowShot.Desktop.Ads;
 using ShadowShot.Engine.Storage;
 using ShadowShot.Game.Play;
+using ShadowShot.Platform.Devices;
 
 namespace ShadowShot.Desktop;
 
@@ -10,8 +11,8 @@ internal sealed record DesktopOptions
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
-    const int MinSide = 16;
-    const int MaxSide = 8192;
+    const int MinSide = DeviceProfile.MinDesktopSide;
+    const int MaxSide = DeviceProfile.MaxDesktopSide;
 
     public const string Usage = """
         Usage: ShadowShot [options]

@@ -12,6 +12,9 @@ static partial class ServerLog
     [LoggerMessage(Level = LogLevel.Warning, Message = "Scores: refused a replay from player {Player} on board {Board}: it claims \"{Claim}\" but plays \"{Played}\"")]
     public static partial void RefusedReplay(ILogger logger, string player, string board, string claim, string played);
 
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Scores: refused a post from player {Player} on board {Board}: {Reason}")]
+    public static partial void RefusedPost(ILogger logger, string player, string board, string reason);
+
     [LoggerMessage(Level = LogLevel.Error, Message = "Scores: could not play the replay of player {Player} on board {Board}: {Reason}")]
     public static partial void ReplayNotPlayed(ILogger logger, string player, string board, string reason);
 }

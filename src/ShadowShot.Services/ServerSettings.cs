@@ -30,8 +30,19 @@ public sealed class ServerSettings
     /// plays them in the server's own process, one at a time.</summary>
     public int ReplayWorkers { get; set; } = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
 
-    /// <summary>The longest one replay may take to play; its worker is stopped past it and the post answered 503.</summary>
-    public TimeSpan ReplayTimeout { get; set; } = TimeSpan.FromSeconds(30);
+    /// <summary>The longest one replay may take to play; its worker is stopped past it.</summary>
+    public TimeSpan ReplayTimeout { get; set; } = TimeSpan.FromSeconds(15);
+
+    /// <summary>The longest a post waits for its proof, in the queue and played: past it the post is answered 503 and
+    /// its proof's result, should it come, is not kept. Below <see cref="GameWait"/>, so that the game always hears
+    /// the answer: it never reports a best as not taken that the server then keeps.</summary>
+    public TimeSpan ProofDeadline { get; set; } = TimeSpan.FromSeconds(20);
+
+    /// <summary>How long the game waits for the answer to a post with a replay (its own setting); the proof deadline
+    /// must leave it at least <see cref="GameWaitMargin"/>.</summary>
+    public static readonly TimeSpan GameWait = TimeSpan.FromSeconds(30);
+
+    public static readonly TimeSpan GameWaitMargin = TimeSpan.FromSeconds(5);
 
     /// <summary>Replays one player may have waiting or running; more are refused until one is done.</summary>
     public int ReplaysPerPlayer { get; set; } = 2;
@@ -49,6 +60,11 @@ public sealed class ServerSettings
         if (string.IsNullOrWhiteSpace(settings.Postgres)) settings.Postgres = Environment.GetEnvironmentVariable("SHADOWSHOT_SERVICES_POSTGRES");
         if (string.IsNullOrWhiteSpace(settings.Postgres)) settings.Postgres = null;
         settings.ReplayWorkers = Math.Max(0, settings.ReplayWorkers);
+        if (settings.ProofDeadline <= TimeSpan.Zero || settings.ProofDeadline > GameWait - GameWaitMargin)
+        {
+            throw new InvalidOperationException(
+                $"Scores:ProofDeadline must be above 0 and at most {(GameWait - GameWaitMargin).TotalSeconds:0} s (the game waits {GameWait.TotalSeconds:0} s for a post); it is {settings.ProofDeadline}.");
+        }
         return settings;
     }
 }

@@ -11,8 +11,8 @@ namespace ShadowShot.Autoplay;
 /// game seconds per wall-clock second on one thread.</summary>
 /// <remarks>One round plays every replay once. Rounds run first unmeasured until the code has settled (tiered
 /// compilation), then measured ones for long enough that the median of the rounds holds still on a busy machine;
-/// min and max show how far single rounds strayed. A replay recorded on a device (level-NN.DEVICE.replay) plays on
-/// that device, as its test plays it.</remarks>
+/// min and max show how far single rounds strayed. A replay recorded on a device (its device line) plays on that
+/// device, as the server plays it.</remarks>
 internal static class HeadlessSpeed
 {
     static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(3);
@@ -27,7 +27,8 @@ internal static class HeadlessSpeed
             return 2;
         }
         var recordings = files.Select(InputRecording.Load).ToArray();
-        var devices = files.Select(DeviceOf).ToArray();
+        // Each plays on the device it names, as the server plays it.
+        var devices = recordings.Select(AttemptReplay.DeviceOf).ToArray();
         var outcomes = new AttemptOutcome?[files.Length];
         var warm = Stopwatch.StartNew();
         for (var round = 0; round < MinWarmUpRounds || warm.Elapsed < WarmUp; round++)
@@ -60,12 +61,6 @@ internal static class HeadlessSpeed
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"all {files.Length}, {game.Sum():0.0} game s a round, {rounds} rounds after {warmUp.TotalSeconds:0.0} s of warm-up: game seconds per wall second min {roundSpeed[0]:0} median {Median(roundSpeed):0} max {roundSpeed[^1]:0} (one thread, scene build included)"));
         return 0;
-    }
-
-    static DeviceProfile? DeviceOf(string file)
-    {
-        var parts = Path.GetFileNameWithoutExtension(file).Split('.', 2);
-        return parts.Length == 2 ? DeviceProfiles.Load().Find(parts[1]) : null;
     }
 
     static double Median(double[] values)

@@ -39,12 +39,7 @@ public static class Program
                 return 2;
             }
         }
-        if (options.Check is { } file)
-        {
-            var outcome = AttemptReplay.Run(InputRecording.Load(file), AttemptRun.Device);
-            Console.WriteLine(outcome?.ToString() ?? "result: none (the recording ended before a result)");
-            return outcome is { Cleared: true } ? 0 : 1;
-        }
+        if (options.Check is { } file) return Check(file, options.Device);
         if (options.Speed is { } folder) return HeadlessSpeed.Measure(folder, options.Rounds);
         if (options.OutDir != null) Directory.CreateDirectory(options.OutDir);
         if (options.Child && options.Level is int only)
@@ -59,12 +54,42 @@ public static class Program
         return rows.All(r => r.Cleared) ? 0 : 1;
     }
 
+    /// <summary>Plays a recording as the server does, on the device it names, and prints its result line.</summary>
+    static int Check(string file, string? device)
+    {
+        InputRecording recording;
+        try
+        {
+            recording = InputRecording.Load(file);
+        }
+        catch (Exception e) when (e is InputRecordingFormatException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"ShadowShot.Autoplay: '{file}': {e.Message}");
+            return 2;
+        }
+        if (AttemptReplay.Problem(recording) is { } problem)
+        {
+            Console.Error.WriteLine($"ShadowShot.Autoplay: '{file}' cannot be played: {problem}.");
+            return 2;
+        }
+        if (device is not null && device != (recording.Device ?? DeviceProfile.DesktopName))
+        {
+            Console.Error.WriteLine($"ShadowShot.Autoplay: '{file}' was recorded on {recording.Device ?? DeviceProfile.DesktopName}, not {device}.");
+            return 2;
+        }
+        var played = AttemptReplay.Play(recording);
+        Console.WriteLine(played.Line);
+        return played.Outcome is { Cleared: true } ? 0 : 1;
+    }
+
     static LevelSearch Search(AutoplayOptions options, int level)
     {
         var search = new LevelSearch(level, options.Budget, options.Seed, options.Human);
         search.Run();
         if (options.OutDir != null && search.BestRecording is { } recording)
         {
+            recording.Device = options.Device is null or DeviceProfile.DesktopName ? null : options.Device;
+            recording.System = InputRecording.ThisSystem;
             var device = options.Device == null ? "" : "." + options.Device;
             var path = Path.Combine(options.OutDir, $"level-{level:00}{device}.replay");
             recording.Save(path);

@@ -35,7 +35,7 @@ internal static class DeviceSelection
         }
         if (options.Device is { } name)
         {
-            var profile = profiles.Find(name);
+            var profile = profiles.Resolve(name);
             if (profile != null) return profile;
             errors.WriteLine($"ShadowShot: there is no device '{name}'. The devices are: {string.Join(", ", profiles.Names)}.");
             exitCode = 2;

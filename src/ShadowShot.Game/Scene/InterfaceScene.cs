@@ -151,6 +151,10 @@ public static class InterfaceScene
         Above(next, home);
         Above(levels, score, centred: true);
         Above(score, caption, centred: true, gap: Gap / 4f);
+        // What the online board said of the best, under the card.
+        var note = Label("BoardNote", panel.Transform, "", new Vector2(0.5f, 0.52f), 38f, Accent);
+        Below(card, note);
+        note.GameObject.AddComponent<BoardNote>().text = note;
         // Next when the level was cleared (its button takes presses only then), else Again.
         return new KeyPanel(panel, next, again);
     }

@@ -11,6 +11,9 @@ public sealed record DeviceProfile
     /// <summary>The name of the default profile: a plain desktop window of 540 by 960 pixels, all of it safe.</summary>
     public const string DesktopName = "desktop-540x960";
 
+    /// <summary>The sides a plain desktop window's logical screen may have, in pixels.</summary>
+    public const int MinDesktopSide = 16, MaxDesktopSide = 8192;
+
     public required string Name { get; init; }
     public required DeviceOs Os { get; init; }
 

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace ShadowShot.Platform.Devices;
 
 /// <summary>
@@ -41,4 +43,25 @@ public sealed class DeviceProfiles
     }
 
     public DeviceProfile? Find(string name) => profiles.FirstOrDefault(p => p.Name == name);
+
+    /// <summary>The profile a recording's device line names: one of the files, or a plain desktop window by its
+    /// <see cref="DeviceProfile.Desktop"/> name (<c>desktop-600x900</c>, each side from
+    /// <see cref="DeviceProfile.MinDesktopSide"/> to <see cref="DeviceProfile.MaxDesktopSide"/>); null for any other name.</summary>
+    public DeviceProfile? Resolve(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (Find(name) is { } known) return known;
+        const string prefix = "desktop-";
+        if (!name.StartsWith(prefix, StringComparison.Ordinal)) return null;
+        var sides = name[prefix.Length..].Split('x');
+        if (sides.Length != 2
+            || !int.TryParse(sides[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width)
+            || !int.TryParse(sides[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height)
+            || width is < DeviceProfile.MinDesktopSide or > DeviceProfile.MaxDesktopSide
+            || height is < DeviceProfile.MinDesktopSide or > DeviceProfile.MaxDesktopSide)
+            return null;
+        var desktop = DeviceProfile.Desktop(width, height);
+        // Only the name Desktop gives that size, so that one screen has one name.
+        return desktop.Name == name ? desktop : null;
+    }
 }

@@ -35,6 +35,11 @@ public interface IGameServices
     /// takes scores as they come ignores it.</summary>
     void ReportScore(long score, string boardId, string? attemptReplay, Action<bool> callback) => ReportScore(score, boardId, callback);
 
+    /// <summary>As the post with a replay, and the callback also hears, when the service did not take the score, why,
+    /// in a few words a player can read (null when it has no reason to give).</summary>
+    void ReportScore(long score, string boardId, string? attemptReplay, Action<bool, string?> callback) =>
+        ReportScore(score, boardId, attemptReplay, taken => callback(taken, null));
+
     /// <summary>Opens the service's own screen of the board over the game.</summary>
     void ShowLeaderboardUI(string boardId);
 

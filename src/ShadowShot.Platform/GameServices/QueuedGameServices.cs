@@ -53,6 +53,10 @@ public abstract class QueuedGameServices : IGameServices
     /// <inheritdoc cref="IGameServices.ReportScore(long, string, string?, Action{bool})"/>
     public virtual void ReportScore(long score, string boardId, string? attemptReplay, Action<bool> callback) => ReportScore(score, boardId, callback);
 
+    /// <inheritdoc cref="IGameServices.ReportScore(long, string, string?, Action{bool, string?})"/>
+    public virtual void ReportScore(long score, string boardId, string? attemptReplay, Action<bool, string?> callback) =>
+        ReportScore(score, boardId, attemptReplay, taken => callback(taken, null));
+
     public abstract void LoadScores(string boardId, LeaderboardStart start, int rowCount, LeaderboardCollection collection,
         LeaderboardTimeSpan timeSpan, Action<LeaderboardScoreData> callback);
 

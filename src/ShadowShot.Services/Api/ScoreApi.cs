@@ -1,5 +1,5 @@
 using ShadowShot.Engine.Hosting;
-using ShadowShot.Game.Play;
+using ShadowShot.Game.DevTools;
 using ShadowShot.Platform.GameServices;
 using ShadowShot.Platform.GameServices.Store;
 using ShadowShot.Services.Replays;
@@ -55,7 +55,8 @@ public static class ScoreApi
         return Results.Ok(new SessionAnswer(token, player, body.Name!, expires));
     }
 
-    static async Task<IResult> PostScore(HttpContext context, ScoreStore store, SessionTokens tokens, ReplayJudge judge, ILoggerFactory logs)
+    static async Task<IResult> PostScore(HttpContext context, ScoreStore store, SessionTokens tokens, ReplayJudge judge, ServerSettings settings,
+        ILoggerFactory logs)
     {
         var player = tokens.PlayerOf(BearerOf(context));
         if (player is null) return ApiResults.NotSignedIn();
@@ -67,14 +68,16 @@ public static class ScoreApi
         if (!board.Accepts(score))
             return ApiResults.Error(StatusCodes.Status422UnprocessableEntity, $"score out of range ({board.MinScore} to {board.MaxScore} on this board)");
 
+        string? proofDigest = null;
         var level = ServerBoards.LevelOf(board.Id);
         if (level is int number)
         {
             var best = BestOf(store, board.Id, player);
             if (best is null || score > best)
             {
-                var proof = await Prove(context, judge, logs, player, board.Id, number, score, post.Replay);
-                if (proof is not null) return proof;
+                var proof = await Prove(context, judge, settings, logs, player, board.Id, number, score, post.Replay);
+                if (proof.Refusal is not null) return proof.Refusal;
+                proofDigest = proof.Digest;
             }
         }
         else
@@ -84,11 +87,15 @@ public static class ScoreApi
                 return ApiResults.Error(StatusCodes.Status422UnprocessableEntity, $"a total above the sum of your level bests ({proven}) is not taken");
         }
 
-        return store.ReportScore(player, board.Id, score) switch
+        // A player who stopped waiting was told the post failed: keep nothing they were not told of.
+        if (context.RequestAborted.IsCancellationRequested) return ApiResults.Error(StatusCodes.Status499ClientClosedRequest, "the request was given up");
+        return store.ReportScore(player, board.Id, score, proofDigest) switch
         {
             PostOutcome.NewBest => Results.Ok(new OutcomeAnswer("new-best")),
             PostOutcome.NotBetter => Results.Ok(new OutcomeAnswer("not-better")),
             PostOutcome.UnknownPlayer => ApiResults.NotSignedIn(),
+            PostOutcome.CopiedProof => Refused(logs, player, board.Id, StatusCodes.Status409Conflict,
+                "this replay already proved another player's best on this board; a proof counts for one player"),
             var other => ApiResults.Error(StatusCodes.Status422UnprocessableEntity, $"the post was refused ({other})"),
         };
     }
@@ -96,12 +103,24 @@ public static class ScoreApi
     static long? BestOf(ScoreStore store, string boardId, string player) =>
         store.LoadScores(boardId, LeaderboardStart.PlayerCentered, 1, LeaderboardCollection.Public, player)?.Player?.Score;
 
-    /// <summary>Null when the replay proves the score; else the refusal.</summary>
-    static async Task<IResult?> Prove(HttpContext context, ReplayJudge judge, ILoggerFactory logs, string player, string boardId, int level, long score, string? replay)
+    static IResult Refused(ILoggerFactory logs, string player, string boardId, int status, string why)
     {
-        static IResult Refuse(string why) => ApiResults.Error(StatusCodes.Status422UnprocessableEntity, why);
+        ServerLog.RefusedPost(logs.CreateLogger("ShadowShot.Services.Replays"), player, boardId, why);
+        return ApiResults.Error(status, why);
+    }
+
+    /// <summary>What a proof came to: the digest of the replay's input when it proves the score, else the refusal.</summary>
+    readonly record struct Proof(IResult? Refusal, string? Digest);
+
+    /// <summary>Plays the replay and compares what it played with its claim and the post. The answer comes within the
+    /// settings' proof deadline: a replay still waiting or playing then is given up (its result, if it comes, is not
+    /// kept) and the post answered 503, so a player's game, which waits longer, is never told no for a best kept.</summary>
+    static async Task<Proof> Prove(HttpContext context, ReplayJudge judge, ServerSettings settings, ILoggerFactory logs, string player, string boardId,
+        int level, long score, string? replay)
+    {
+        Proof Refuse(string why) => new(Refused(logs, player, boardId, StatusCodes.Status422UnprocessableEntity, why), null);
         if (string.IsNullOrEmpty(replay)) return Refuse("a new best of a level needs the attempt's replay");
-        if (replay.Length > MaxReplayChars) return ApiResults.Error(StatusCodes.Status413PayloadTooLarge, $"the replay is longer than {MaxReplayChars} characters");
+        if (replay.Length > MaxReplayChars) return new(ApiResults.Error(StatusCodes.Status413PayloadTooLarge, $"the replay is longer than {MaxReplayChars} characters"), null);
         InputRecording recording;
         try
         {
@@ -109,35 +128,47 @@ public static class ScoreApi
         }
         catch (FormatException e)
         {
-            return ApiResults.Error(StatusCodes.Status400BadRequest, $"the replay cannot be read ({e.Message})");
+            return new(ApiResults.Error(StatusCodes.Status400BadRequest, $"the replay cannot be read ({e.Message})"), null);
         }
         if (recording.FrameCount > MaxReplayFrames) return Refuse($"the replay is longer than {MaxReplayFrames} frames");
         if (recording.Level != level) return Refuse($"the replay is not of level {level}");
+        if (AttemptReplay.Problem(recording) is { } problem) return Refuse($"the replay cannot be played: {problem}");
         var claim = ReplayClaim.Of(replay);
         if (claim is null) return Refuse("the replay has no result note");
         if (claim.Level != level || !claim.Cleared || claim.Score != score) return Refuse("the replay's result note is not this post");
 
-        var judging = judge.TryJudge(player, recording);
+        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted);
+        deadline.CancelAfter(settings.ProofDeadline);
+        var judging = judge.TryJudge(player, recording, deadline.Token);
         if (judging is null)
         {
             context.Response.Headers.RetryAfter = "5";
-            return ApiResults.Error(StatusCodes.Status429TooManyRequests, "too many replays waiting; post again shortly");
+            return new(ApiResults.Error(StatusCodes.Status429TooManyRequests, "too many replays waiting; post again shortly"), null);
         }
-        AttemptOutcome? outcome;
+        ReplayResult played;
         try
         {
-            outcome = await judging;
+            played = await judging.WaitAsync(deadline.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            ServerLog.ReplayNotPlayed(logs.CreateLogger("ShadowShot.Services.Replays"), player, boardId,
+                context.RequestAborted.IsCancellationRequested ? "the player gave up waiting" : $"it was not played within {settings.ProofDeadline.TotalSeconds:0} s");
+            context.Response.Headers.RetryAfter = "5";
+            return new(ApiResults.Error(StatusCodes.Status503ServiceUnavailable, "the replay could not be played in time; post again shortly"), null);
         }
         catch (ReplayWorkerException e)
         {
             ServerLog.ReplayNotPlayed(logs.CreateLogger("ShadowShot.Services.Replays"), player, boardId, e.Message);
             context.Response.Headers.RetryAfter = "5";
-            return ApiResults.Error(StatusCodes.Status503ServiceUnavailable, "the replay could not be played just now; post again shortly");
+            return new(ApiResults.Error(StatusCodes.Status503ServiceUnavailable, "the replay could not be played just now; post again shortly"), null);
         }
-        var played = outcome?.ToString() ?? "result: none (no result before the end)";
-        if (played == claim.Line) return null;
-        ServerLog.RefusedReplay(logs.CreateLogger("ShadowShot.Services.Replays"), player, boardId, claim.Line, played);
-        return Refuse($"the replay does not reproduce its result (it plays \"{played}\")");
+        if (played.Line == claim.Line) return new(null, recording.InputDigest());
+        var elsewhere = recording.System is { } system && system != InputRecording.ThisSystem
+            ? $"; it was recorded on {system} and this server plays on {InputRecording.ThisSystem}, and the physics may differ between systems"
+            : "";
+        ServerLog.RefusedReplay(logs.CreateLogger("ShadowShot.Services.Replays"), player, boardId, claim.Line, played.Line + elsewhere);
+        return new(ApiResults.Error(StatusCodes.Status422UnprocessableEntity, $"the replay does not reproduce its result (it plays \"{played.Line}\"{elsewhere})"), null);
     }
 
     static IResult LoadScores(HttpContext context, string board, string? start, string? collection, string? rows, ScoreStore store, SessionTokens tokens)

@@ -1,6 +1,5 @@
 using ShadowShot.Engine.Hosting;
 using ShadowShot.Game.DevTools;
-using ShadowShot.Game.Play;
 
 namespace ShadowShot.Services.Replays;
 
@@ -23,11 +22,11 @@ public sealed class ReplayJudge : IDisposable
     readonly Thread[] workers;
     readonly int perPlayer;
     readonly int queueLimit;
-    readonly Func<InputRecording, AttemptOutcome?> play;
+    readonly Func<InputRecording, ReplayResult> play;
     int queued;
     bool stopping;
 
-    public ReplayJudge(int workerCount, int perPlayer, int queueLimit, Func<InputRecording, AttemptOutcome?>? play = null)
+    public ReplayJudge(int workerCount, int perPlayer, int queueLimit, Func<InputRecording, ReplayResult>? play = null)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(workerCount, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(perPlayer, 1);
@@ -42,12 +41,13 @@ public sealed class ReplayJudge : IDisposable
         }
     }
 
-    /// <summary>Queues the replay of <paramref name="playerId"/>; the task gives how the attempt ended (null: no
-    /// result before the recording ran out). Null instead of a task when the player already has as many replays as
-    /// they may, or the queue is full.</summary>
-    public Task<AttemptOutcome?>? TryJudge(string playerId, InputRecording recording)
+    /// <summary>Queues the replay of <paramref name="playerId"/>; the task gives what it played. Null instead of a task
+    /// when the player already has as many replays as they may, or the queue is full. A replay whose
+    /// <paramref name="cancel"/> fires before a worker takes it is not played (its task is cancelled); one being
+    /// played runs to its end.</summary>
+    public Task<ReplayResult>? TryJudge(string playerId, InputRecording recording, CancellationToken cancel = default)
     {
-        var job = new Job(playerId, recording);
+        var job = new Job(playerId, recording, cancel);
         lock (gate)
         {
             if (stopping || queued >= queueLimit) return null;
@@ -66,9 +66,9 @@ public sealed class ReplayJudge : IDisposable
         return job.Result.Task;
     }
 
-    static AttemptOutcome? PlayAlone(InputRecording recording)
+    static ReplayResult PlayAlone(InputRecording recording)
     {
-        lock (GameGate) return AttemptReplay.Run(recording);
+        lock (GameGate) return AttemptReplay.Play(recording);
     }
 
     void Work()
@@ -90,7 +90,8 @@ public sealed class ReplayJudge : IDisposable
             }
             try
             {
-                job.Result.SetResult(play(job.Recording));
+                if (job.Cancel.IsCancellationRequested) job.Result.SetCanceled(job.Cancel);
+                else job.Result.SetResult(play(job.Recording));
             }
             catch (Exception e)
             {
@@ -119,8 +120,8 @@ public sealed class ReplayJudge : IDisposable
         ready.Dispose();
     }
 
-    sealed record Job(string PlayerId, InputRecording Recording)
+    sealed record Job(string PlayerId, InputRecording Recording, CancellationToken Cancel)
     {
-        public TaskCompletionSource<AttemptOutcome?> Result { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public TaskCompletionSource<ReplayResult> Result { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
 }

@@ -35,13 +35,13 @@ public static class ReplayWorker
         try
         {
             var request = JsonSerializer.Deserialize<ReplayWorkerRequest>(line, ReplayWorkerJson.Options);
-            if (request?.Replay is null) return new ReplayWorkerAnswer(null, "the request has no replay");
-            var outcome = AttemptReplay.Run(InputRecording.Parse(request.Replay));
-            return new ReplayWorkerAnswer(outcome is { } ended ? ReplayWorkerOutcome.Of(ended) : null, null);
+            if (request?.Replay is null) return new ReplayWorkerAnswer(null, null, "the request has no replay");
+            var played = AttemptReplay.Play(InputRecording.Parse(request.Replay));
+            return new ReplayWorkerAnswer(played.Outcome is { } ended ? ReplayWorkerOutcome.Of(ended) : null, played.NoResult, null);
         }
         catch (Exception e) when (e is JsonException or FormatException or ArgumentException)
         {
-            return new ReplayWorkerAnswer(null, e.Message);
+            return new ReplayWorkerAnswer(null, null, e.Message);
         }
     }
 }

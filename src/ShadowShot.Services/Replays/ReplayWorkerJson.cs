@@ -12,8 +12,8 @@ static class ReplayWorkerJson
 /// <summary>A replay to play.</summary>
 sealed record ReplayWorkerRequest(string? Replay);
 
-/// <summary>How the replay ended (null: no result before its end), or why it could not be played.</summary>
-sealed record ReplayWorkerAnswer(ReplayWorkerOutcome? Outcome, string? Error);
+/// <summary>How the replay ended, or why it has no result (null: it has one), or why it could not be played.</summary>
+sealed record ReplayWorkerAnswer(ReplayWorkerOutcome? Outcome, string? NoResult, string? Error);
 
 /// <summary>An <see cref="AttemptOutcome"/> on the wire; the time goes as its exact bits' shortest text.</summary>
 sealed record ReplayWorkerOutcome(int Level, bool Cleared, int Pieces, double Time, int Hits, int Score)

@@ -1,5 +1,5 @@
 using ShadowShot.Engine.Hosting;
-using ShadowShot.Game.Play;
+using ShadowShot.Game.DevTools;
 
 namespace ShadowShot.Services.Replays;
 
@@ -24,7 +24,7 @@ public sealed class ReplayWorkerPool : IDisposable
     public int Size => all.Count;
 
     /// <inheritdoc cref="ReplayWorkerProcess.Play"/>
-    public AttemptOutcome? Play(InputRecording recording)
+    public ReplayResult Play(InputRecording recording)
     {
         ReplayWorkerProcess worker;
         lock (idle)

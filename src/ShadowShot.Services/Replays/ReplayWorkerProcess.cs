@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using ShadowShot.Engine.Hosting;
-using ShadowShot.Game.Play;
+using ShadowShot.Game.DevTools;
 
 namespace ShadowShot.Services.Replays;
 
@@ -27,9 +27,9 @@ public sealed class ReplayWorkerProcess : IDisposable
     /// <summary>The worker's process id, or null before it first started and after it stopped.</summary>
     public int? ProcessId => process is { HasExited: false } running ? running.Id : null;
 
-    /// <summary>How <paramref name="recording"/> plays out: null when it ends before a result. Throws
+    /// <summary>How <paramref name="recording"/> plays out, or why it has no result. Throws
     /// <see cref="ReplayWorkerException"/> when the worker could not play it (it died, or took longer than allowed).</summary>
-    public AttemptOutcome? Play(InputRecording recording)
+    public ReplayResult Play(InputRecording recording)
     {
         ArgumentNullException.ThrowIfNull(recording);
         var worker = Running();
@@ -60,7 +60,7 @@ public sealed class ReplayWorkerProcess : IDisposable
         var answer = JsonSerializer.Deserialize<ReplayWorkerAnswer>(line, ReplayWorkerJson.Options)
                      ?? throw new ReplayWorkerException("the replay worker's answer is empty");
         if (answer.Error is { } error) throw new ReplayWorkerException($"the replay worker could not play it ({error})");
-        return answer.Outcome?.ToOutcome();
+        return new ReplayResult(answer.Outcome?.ToOutcome(), answer.Outcome is null ? answer.NoResult ?? ReplayResult.RanOut : null);
     }
 
     Process Running()

@@ -88,7 +88,7 @@ public class InputRecordingTests
     {
         var (recording, _) = RecordScript();
         var lines = recording.ToText().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal(["shadowshot-replay 1", "level 4", "frame-delta 0.016666668", "frames 11"], lines[..4]);
+        Assert.Equal(["shadowshot-replay 2", "level 4", "frame-delta 0.016666668", "frames 11"], lines[..4]);
         Assert.Equal(
             [
                 "1 press 270.25 130.5",
@@ -103,10 +103,77 @@ public class InputRecordingTests
             lines[4..]);
     }
 
+    [Fact]
+    public void Device_system_and_marks_are_written_and_read_back_with_marks_of_quiet_frames_on_lines_of_their_own()
+    {
+        var (recording, _) = RecordScript();
+        recording.Device = "ios-notch-1125x2436";
+        recording.System = "linux x64 10.0.2";
+        recording.Mark(0, "banner", 150f);
+        recording.Mark(5, "banner", 7.5f);
+        recording.Mark(6, "room-made", 1f);
+        recording.Mark(40, "late", 2f);
+
+        var text = recording.ToText();
+        var lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(["shadowshot-replay 2", "level 4", "device ios-notch-1125x2436", "system linux x64 10.0.2"], lines[..4]);
+        Assert.Contains("0 mark banner 150", lines);
+        Assert.Contains("5 mark banner 7.5", lines);
+        Assert.Contains("40 mark late 2", lines);
+        // A mark of a frame with input shares its line.
+        Assert.Contains("6 release 300.55 129.5 key-down Space mark room-made 1", lines);
+
+        var read = InputRecording.Parse(text);
+        Assert.Equal(("ios-notch-1125x2436", "linux x64 10.0.2", 41L), (read.Device, read.System, read.FrameCount));
+        Assert.Equal(recording.Marks, read.Marks);
+        Assert.Equal(recording.Frames.Select(f => f.Frame), read.Frames.Select(f => f.Frame));
+        Assert.Equal(text, read.ToText());
+    }
+
+    [Fact]
+    public void A_version_1_text_reads_as_before_on_the_default_screen_with_no_marks()
+    {
+        var read = InputRecording.Parse("shadowshot-replay 1\nlevel 3\nframe-delta 0.016666668\nframes 9\n4 press 1 2\n");
+        Assert.Equal((3, null, null, 0), (read.Level, read.Device, read.System, read.Marks.Count));
+        Assert.Equal(4, read.LastInputFrame);
+    }
+
+    [Fact]
+    public void The_input_digest_follows_the_input_alone()
+    {
+        var (recording, _) = RecordScript();
+        var digest = recording.InputDigest();
+        Assert.Matches("^[0-9a-f]{64}$", digest);
+
+        // The same hands under another header, with notes, marks and a longer run: the same input.
+        var dressed = InputRecording.Parse("# copied\n" + recording.ToText().Replace("level 4", "level 9", StringComparison.Ordinal)
+            .Replace("frames 11", "frames 90", StringComparison.Ordinal) + "70 mark banner 3\n# result: whatever\n");
+        dressed.Device = "android-small-720x1280";
+        Assert.Equal(digest, dressed.InputDigest());
+
+        // One input moved by a frame, or a position by its last digit, is other input.
+        var text = recording.ToText();
+        var moved = InputRecording.Parse(text.Replace("\n1 press", "\n0 press", StringComparison.Ordinal));
+        Assert.NotEqual(digest, moved.InputDigest());
+        var nudged = InputRecording.Parse(text.Replace("move 280.35 ", "move 280.35004 ", StringComparison.Ordinal));
+        Assert.NotEqual(digest, nudged.InputDigest());
+    }
+
     [Theory]
     [InlineData("", 0, "empty")]
-    [InlineData("replay 1\nlevel 1\nframe-delta 0.1\nframes 3\n", 1, "expected 'shadowshot-replay 1'")]
-    [InlineData("shadowshot-replay 2\n", 1, "format version '2'")]
+    [InlineData("replay 1\nlevel 1\nframe-delta 0.1\nframes 3\n", 1, "expected 'shadowshot-replay 2'")]
+    [InlineData("shadowshot-replay 3\n", 1, "format version '3'")]
+    [InlineData("shadowshot-replay 0\n", 1, "format version '0'")]
+    [InlineData("shadowshot-replay 2\nlevel 1\ndevice Phone\n", 3, "device 'Phone' is not a device name")]
+    [InlineData("shadowshot-replay 2\nlevel 1\ndevice ../../etc/passwd\n", 3, "is not a device name")]
+    [InlineData("shadowshot-replay 2\nlevel 1\ndevice a\ndevice b\n", 4, "given twice")]
+    [InlineData("shadowshot-replay 2\nlevel 1\nsystem\n", 3, "'system' takes a few words")]
+    [InlineData("shadowshot-replay 2\nlevel 1\nsystem linux;rm x\n", 3, "'system' takes a few words")]
+    [InlineData("shadowshot-replay 2\nlevel 1\nframe-delta 0.1\nframes 9\n3 mark banner\n", 5, "'mark' needs a name and a number")]
+    [InlineData("shadowshot-replay 2\nlevel 1\nframe-delta 0.1\nframes 9\n3 mark Banner 5\n", 5, "'Banner' is not a mark name")]
+    [InlineData("shadowshot-replay 2\nlevel 1\nframe-delta 0.1\nframes 9\n3 mark banner NaN\n", 5, "'NaN' is not a coordinate")]
+    [InlineData("shadowshot-replay 2\nlevel 1\nframe-delta 0.1\nframes 9\n3 mark banner 5\n3 move 1 1\n", 6, "frame 3 does not come after frame 3")]
+    [InlineData("shadowshot-replay 2\nlevel 1\nframe-delta 0.1\nframes 9\n3 mark banner 5\ndevice x\n", 6, "belongs in the header")]
     [InlineData("shadowshot-replay 1\nlevel x\n", 2, "level 'x'")]
     [InlineData("shadowshot-replay 1\nlevel 1\nlevel 2\n", 3, "given twice")]
     [InlineData("shadowshot-replay 1\nlevel 1\nframe-delta 0\n", 3, "frame-delta '0'")]

@@ -14,7 +14,7 @@ public sealed class ReplayTextTests
         {
             "a 5 MB line of terminal escapes, no newline",
             string.Concat(Enumerable.Repeat("\u001b[31mred\u0007", 5 * 1024 * 1024 / 9)),
-            "line 1: expected 'shadowshot-replay 1', found '" + string.Concat(Enumerable.Repeat(@"\u001b[31mred\u0007", 8)) +
+            "line 1: expected 'shadowshot-replay 2', found '" + string.Concat(Enumerable.Repeat(@"\u001b[31mred\u0007", 8)) +
             @"\u001b[31mred' (the first 80 of 5242878 characters)."
         },
         {
@@ -40,7 +40,7 @@ public sealed class ReplayTextTests
         {
             "a short fault is quoted whole",
             Header + "3 jump\n",
-            "line 5: unknown event 'jump' (press, release, move, key-down, key-up)."
+            "line 5: unknown event 'jump' (press, release, move, key-down, key-up, mark)."
         },
     };
 
@@ -66,7 +66,7 @@ public sealed class ReplayTextTests
 
         var e = Assert.Throws<InputRecordingFormatException>(() => InputRecording.Read(reader));
 
-        Assert.StartsWith("line 1: expected 'shadowshot-replay 1', found '", e.Message, StringComparison.Ordinal);
+        Assert.StartsWith("line 1: expected 'shadowshot-replay 2', found '", e.Message, StringComparison.Ordinal);
         Assert.InRange(e.Message.Length, 80, 600);
         Assert.DoesNotContain(e.Message, char.IsControl);
     }

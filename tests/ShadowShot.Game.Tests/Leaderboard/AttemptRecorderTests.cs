@@ -92,6 +92,63 @@ public sealed class AttemptRecorderTests
         Assert.True(AttemptReplay.Run(InputRecording.Parse(replay)) is { } outcome && outcome.ToString() == note, interruption);
     }
 
+    /// <summary>When the first banner shows, counted in frames from the play button's click (-1: while the select page
+    /// is up, long before it): the interface rises and the field's camera widens, so the same pointer position means
+    /// another place on the field from then on.</summary>
+    public static TheoryData<string, int> BannerMoments => new()
+    {
+        { "before the attempt", -1 },
+        { "during the countdown", 100 },
+        { "in play, between the solution's drags", 225 },
+    };
+
+    [Theory]
+    [MemberData(nameof(BannerMoments))]
+    public void An_attempt_played_with_the_mouse_while_the_banner_shows_replays_to_its_result_and_only_with_the_banner(string moment, int bannerAt)
+    {
+        const int level = 3;
+        const float bannerPixels = 50f;
+        string replay;
+        using (var game = HeadlessGame.StartWith(new RecordingGameServices()))
+        {
+            var progress = DataManager.LoadData();
+            progress.clearedLevId = progress.selectLevId = level;
+            DataManager.SaveData(progress);
+            if (bannerAt < 0) ShowBanner(game, bannerPixels);
+            game.Click("V_RT_startButton");
+            game.Host.StepFrames(60);
+            game.Click("V_RT_playButton");
+            // The solution's drags, made without a banner, land elsewhere with one: the attempt ends as it ends.
+            var player = game.Host.Replay(AsPlayed(Solution(level), -1, 0));
+            var recorder = game.Scene.FindAll<AttemptRecorder>().Single();
+            for (var frame = 0; recorder.LastReplay == null && frame < 3600; frame++)
+            {
+                if (frame == bannerAt) ShowBanner(game, bannerPixels);
+                game.Host.StepFrame();
+            }
+            replay = recorder.LastReplay ?? throw new InvalidOperationException($"the attempt came to no result (banner {moment})");
+        }
+
+        var recording = InputRecording.Parse(replay);
+        var note = replay.Split('\n').Single(l => l.StartsWith("# result: ", StringComparison.Ordinal))[2..];
+        var mark = Assert.Single(recording.Marks);
+        Assert.Equal((AttemptReplay.BannerMark, bannerPixels, bannerAt < 0 ? 0 : bannerAt + 1), (mark.Name, mark.Value, mark.Frame));
+        var played = AttemptReplay.Play(recording).Line;
+        Assert.True(note == played, $"the banner shown {moment}: the replay plays {played}, not {note}");
+
+        // Without the banner the same hands land elsewhere on the field: the mark is what makes it prove.
+        var unmarked = new InputRecording { Level = recording.Level, FrameDelta = recording.FrameDelta };
+        foreach (var (frame, input) in recording.Frames) unmarked.Record(frame, input);
+        unmarked.FrameCount = recording.FrameCount;
+        Assert.NotEqual(note, AttemptReplay.Play(unmarked).Line);
+    }
+
+    /// <summary>The banner's first load, reported on the main thread as the ad network's completion is.</summary>
+    static void ShowBanner(HeadlessGame game, float pixels)
+    {
+        game.Scene.Scheduler.Post(() => Game.Ads.MBanner.ABannerShown?.Invoke(pixels));
+    }
+
     [Fact]
     public void An_attempt_after_another_in_the_same_game_by_the_next_button_is_recorded_from_its_own_start()
     {

@@ -15,12 +15,12 @@ public sealed class ReplayJudgeTests
         using var release = new SemaphoreSlim(0);
         using var started = new SemaphoreSlim(0);
         // Each fake replay names itself by its level and waits to be let through, one at a time.
-        AttemptOutcome? Play(InputRecording recording)
+        ReplayResult Play(InputRecording recording)
         {
             started.Release();
             release.Wait();
             order.Enqueue(recording.Level!.Value);
-            return new AttemptOutcome(recording.Level.Value, true, 1, 1, 0, 1);
+            return new ReplayResult(new AttemptOutcome(recording.Level.Value, true, 1, 1, 0, 1), null);
         }
         using var judge = new ReplayJudge(workerCount: 1, perPlayer: 2, queueLimit: 100, Play);
         static InputRecording Recording(int level) => new() { Level = level };
@@ -29,7 +29,7 @@ public sealed class ReplayJudgeTests
         var busy = judge.TryJudge("someone", Recording(0))!;
         await started.WaitAsync();
 
-        var flood = new List<Task<AttemptOutcome?>?> { judge.TryJudge("flooder", Recording(1)), judge.TryJudge("flooder", Recording(2)) };
+        var flood = new List<Task<ReplayResult>?> { judge.TryJudge("flooder", Recording(1)), judge.TryJudge("flooder", Recording(2)) };
         var refused = judge.TryJudge("flooder", Recording(3));
         var other = judge.TryJudge("other", Recording(10));
         var third = judge.TryJudge("third", Recording(20));
@@ -49,7 +49,7 @@ public sealed class ReplayJudgeTests
     {
         using var judge = new ReplayJudge(workerCount: 2, perPlayer: 2, queueLimit: 10);
         var text = StoredReplays.Text(5);
-        var outcome = await judge.TryJudge("p", InputRecording.Parse(text))!;
-        Assert.Equal(ReplayClaim.Of(text)!.Line, outcome!.Value.ToString());
+        var played = await judge.TryJudge("p", InputRecording.Parse(text))!;
+        Assert.Equal(ReplayClaim.Of(text)!.Line, played.Line);
     }
 }

@@ -23,7 +23,7 @@ public sealed class ReplayWorkerPoolTests
     {
         using var pool = new ReplayWorkerPool(ServerDll, size: 2, TimeSpan.FromSeconds(60));
         var levels = new[] { 2, 3, 5, 7 };
-        var played = await Task.WhenAll(levels.Chunk(2).Select(pair => Task.Run(() => pair.Select(l => pool.Play(Solution(l))?.ToString()).ToArray())));
+        var played = await Task.WhenAll(levels.Chunk(2).Select(pair => Task.Run(() => pair.Select(l => pool.Play(Solution(l)).Line).ToArray())));
         Assert.Equal(levels.Select(Note), played.SelectMany(p => p));
     }
 
@@ -31,14 +31,14 @@ public sealed class ReplayWorkerPoolTests
     public void A_worker_that_died_is_started_again_and_one_too_slow_is_stopped_and_reported()
     {
         using var worker = new ReplayWorkerProcess(ServerDll, TimeSpan.FromSeconds(60));
-        Assert.Equal(Note(3), worker.Play(Solution(3))?.ToString());
+        Assert.Equal(Note(3), worker.Play(Solution(3)).Line);
         var first = worker.ProcessId!.Value;
         using (var dead = Process.GetProcessById(first))
         {
             dead.Kill();
             dead.WaitForExit();
         }
-        Assert.Equal(Note(3), worker.Play(Solution(3))?.ToString());
+        Assert.Equal(Note(3), worker.Play(Solution(3)).Line);
         Assert.NotEqual(first, worker.ProcessId);
 
         using var slow = new ReplayWorkerProcess(ServerDll, TimeSpan.FromMilliseconds(1));
@@ -55,7 +55,7 @@ public sealed class ReplayWorkerPoolTests
         var cut = new InputRecording { Level = 3, FrameDelta = solution.FrameDelta, FrameCount = 100 };
         foreach (var (frame, input) in solution.Frames)
             if (frame < 100) cut.Record(frame, input);
-        Assert.Null(worker.Play(cut));
+        Assert.Equal("result: none (no result before the end)", worker.Play(cut).Line);
     }
 
     [Fact]

@@ -13,6 +13,10 @@ namespace ShadowShot.Game.Ads;
 /// </summary>
 public sealed class BannerRoom : Behaviour
 {
+    /// <summary>Raised when room has been made for the first banner, with its height in screen pixels (appended to:
+    /// the attempt recorder notes it, since it changes what a pointer position means on the field).</summary>
+    public static Action<float>? ARoomMade;
+
     public Camera? fieldCamera;
 
     /// <summary>Banner height in screen pixels that the field was last fitted above (0 before the first banner).</summary>
@@ -27,6 +31,7 @@ public sealed class BannerRoom : Behaviour
         if (bannerPixels <= 0f || roomMade > 0f) return;
         roomMade = bannerPixels;
         SafeAreaSet.ActionBannerLiftUp?.Invoke(bannerPixels);
+        ARoomMade?.Invoke(bannerPixels);
         var camera = fieldCamera;
         if (camera == null) return;
         var screen = GameObject.Scene.Screen;

@@ -1,25 +1,80 @@
 using ShadowShot.Engine.Content;
+using ShadowShot.Engine.Core;
 using ShadowShot.Engine.Hosting;
+using ShadowShot.Game.Ads;
 using ShadowShot.Game.Play;
 using ShadowShot.Game.SceneSetup;
 using ShadowShot.Platform.Devices;
 
 namespace ShadowShot.Game.DevTools;
 
-/// <summary>Plays a recorded attempt back on the headless host: a fresh scene, its first frame, the recording's level
-/// started through <see cref="AttemptDriver"/> as the recording did, then the recorded frames. A recording made on a
-/// device's screen plays back on that device (its pointer positions are that screen's pixels).</summary>
+/// <summary>Plays a recorded attempt back on the headless host: a fresh scene on the recording's device, its first
+/// frame, the recording's level started through <see cref="AttemptDriver"/> as the recording did, then the recorded
+/// frames, with what the recording marks the game did to its screen done again at the same frames (the banner making
+/// room). A replay has a result only when it plays one attempt at its level, from that attempt's start to its result,
+/// without leaving it, and its input ends there.</summary>
 /// <remarks>Every replay's scene reads the same content, so the replays of a process share one template library:
 /// each piece's template is read and parsed once, not once per replay.</remarks>
 public static class AttemptReplay
 {
+    /// <summary>The mark of the banner's first showing: its height in screen pixels, the room the field made for it.</summary>
+    public const string BannerMark = "banner";
+
+    /// <summary>The game's frame time: every frame of play, live or replayed, is this long.</summary>
+    public const float FrameDelta = 1f / 60f;
+
     static readonly Lazy<TemplateLibrary> Templates = new(() => new TemplateLibrary(TemplateLibrary.DefaultRoot));
 
-    /// <summary>How the attempt ended, or null when the recording ran out before a result.</summary>
-    public static AttemptOutcome? Run(InputRecording recording, DeviceProfile? device = null)
+    static readonly Lazy<DeviceProfiles> Devices = new(() => DeviceProfiles.Load());
+
+    /// <summary>The device a recording names, or null for the default desktop screen; throws
+    /// <see cref="ArgumentException"/> for a name this build does not know.</summary>
+    public static DeviceProfile? DeviceOf(InputRecording recording)
     {
         ArgumentNullException.ThrowIfNull(recording);
-        var level = recording.Level ?? throw new ArgumentException("The recording names no level.", nameof(recording));
+        if (recording.Device is not { } name) return null;
+        return Devices.Value.Resolve(name)
+               ?? throw new ArgumentException($"the recording names the device '{name}', which this build does not know", nameof(recording));
+    }
+
+    /// <summary>Why <paramref name="recording"/> cannot be played as an attempt of this game (its level, device, frame
+    /// time or marks), or null when it can.</summary>
+    public static string? Problem(InputRecording recording)
+    {
+        ArgumentNullException.ThrowIfNull(recording);
+        if (recording.Level is not int level || level < 0 || level >= GVar.maxLev) return $"it names no level from 0 to {GVar.maxLev - 1}";
+        if (recording.FrameDelta != FrameDelta)
+            return $"its frame delta {recording.FrameDelta.ToString(System.Globalization.CultureInfo.InvariantCulture)} s is not the game's frame time (1/60 s)";
+        DeviceProfile? device;
+        try
+        {
+            device = DeviceOf(recording);
+        }
+        catch (ArgumentException e)
+        {
+            return e.Message.Split(" (Parameter", 2)[0];
+        }
+        var height = device?.Height ?? DeviceProfile.Desktop().Height;
+        var banners = 0;
+        foreach (var mark in recording.Marks)
+        {
+            if (mark.Name != BannerMark) return $"it marks '{mark.Name}', which the game never does";
+            if (++banners > 1) return "it marks the banner more than once; the game makes room for it once";
+            if (mark.Value <= 0f || mark.Value > height) return $"its banner of {mark.Value} pixels does not fit the screen";
+        }
+        return null;
+    }
+
+    /// <summary>How the attempt ended, or null when the recording has no result (see <see cref="Play"/>).</summary>
+    public static AttemptOutcome? Run(InputRecording recording, DeviceProfile? device = null) => Play(recording, device).Outcome;
+
+    /// <summary>Plays the recording on <paramref name="device"/>, or else the device it names. Throws
+    /// <see cref="ArgumentException"/> for a recording that <see cref="Problem"/> refuses.</summary>
+    public static ReplayResult Play(InputRecording recording, DeviceProfile? device = null)
+    {
+        if (Problem(recording) is { } problem) throw new ArgumentException($"The recording cannot be played: {problem}.", nameof(recording));
+        var level = recording.Level!.Value;
+        device ??= DeviceOf(recording);
         DeviceStandIn? standIn = null;
         using var host = new HeadlessHost(scene =>
         {
@@ -28,9 +83,43 @@ public static class AttemptReplay
         }, services: new HostServices { Templates = Templates.Value });
         using var stopDevice = standIn;
         var player = host.Replay(recording);
+        var marks = new ReplayMarks(recording, host.Scene);
+        marks.Before(player.Position);
         host.StepFrame();
         using var attempt = AttemptDriver.Begin(level);
-        while (!player.Finished && attempt.Outcome == null) host.StepFrame();
-        return attempt.Outcome;
+        while (!player.Finished && attempt.Outcome == null && attempt.Interruption == null)
+        {
+            marks.Before(player.Position);
+            host.StepFrame();
+        }
+        return attempt.ResultOf(recording);
     }
+}
+
+/// <summary>Does a replay's marks again, each just before its frame: handed to the frame's own queue, so that it lands
+/// where the game did it live, after the frame's update. A banner mark is the banner's first showing.</summary>
+public sealed class ReplayMarks(InputRecording recording, Scene scene)
+{
+    int next;
+
+    /// <summary>Call before frame <paramref name="frame"/> runs (frames counted from the replay's first, 0).</summary>
+    public void Before(long frame)
+    {
+        var marks = recording.Marks;
+        while (next < marks.Count && marks[next].Frame <= frame)
+        {
+            var pixels = marks[next++].Value;
+            scene.Scheduler.Post(() => MBanner.ABannerShown?.Invoke(pixels));
+        }
+    }
+}
+
+/// <summary>What a replay played: the attempt's outcome, or why it has none.</summary>
+public readonly record struct ReplayResult(AttemptOutcome? Outcome, string? NoResult)
+{
+    /// <summary>Why a recording that ran out before its attempt's result has none.</summary>
+    public const string RanOut = "no result before the end";
+
+    /// <summary>The result line the desktop prints: the outcome's, or <c>result: none (why)</c>.</summary>
+    public string Line => Outcome?.ToString() ?? $"result: none ({NoResult})";
 }

@@ -17,6 +17,7 @@ public sealed class DevRun : IDisposable
     readonly PlayStats? stats;
     readonly InputRecording? recording;
     readonly InputPlayer? playback;
+    readonly ReplayMarks? replayMarks;
     readonly CueLog? cueLog;
     AttemptDriver? attempt;
     int framesSinceResult;
@@ -34,6 +35,8 @@ public sealed class DevRun : IDisposable
         if (options.Replay is { } replay)
         {
             playback = driver.Replay(replay);
+            replayMarks = new ReplayMarks(replay, driver.Scene);
+            replayMarks.Before(0);
         }
         else if (options.RecordPath != null)
         {
@@ -42,8 +45,8 @@ public sealed class DevRun : IDisposable
         }
     }
 
-    /// <summary>Reads a replay for <c>--replay</c>: null and a one-line reason when the file cannot be read or names
-    /// no level of the game.</summary>
+    /// <summary>Reads a replay for <c>--replay</c>: null and a one-line reason when the file cannot be read or cannot
+    /// be played as an attempt of the game (no level of it, an unknown device, another frame time).</summary>
     public static InputRecording? LoadReplay(string path, out string? error)
     {
         InputRecording replay;
@@ -56,17 +59,19 @@ public sealed class DevRun : IDisposable
             error = $"--replay: '{path}': {e.Message}";
             return null;
         }
-        if (replay.Level is not int level || level < 0 || level >= GVar.maxLev)
+        if (AttemptReplay.Problem(replay) is { } problem)
         {
-            error = $"--replay: '{path}' names no level from 0 to {GVar.maxLev - 1}.";
+            error = $"--replay: '{path}' cannot be played: {problem}.";
             return null;
         }
         error = null;
         return replay;
     }
 
-    /// <summary>The replay has played out without a result, or its attempt has had its result for a second.</summary>
-    public bool Done => playback != null && ((playback.Finished && attempt?.Outcome == null) || framesSinceResult > ReplayFramesAfterResult);
+    /// <summary>The replay has played out without a result, or left its attempt, or its attempt has had its result for
+    /// a second.</summary>
+    public bool Done => playback != null
+                        && ((playback.Finished && attempt?.Outcome == null) || attempt?.Interruption != null || framesSinceResult > ReplayFramesAfterResult);
 
     /// <summary>The developer panel, when the developer tools are on.</summary>
     public DevPanel? Panel { get; }
@@ -78,6 +83,7 @@ public sealed class DevRun : IDisposable
         var scene = driver.Scene;
         stats?.Observe(scene);
         if (attempt?.Outcome != null) framesSinceResult++;
+        replayMarks?.Before(driver.Frame);
         if (driver.Frame != 1) return;
         if (playback != null) attempt = AttemptDriver.Begin(options.Replay!.Level!.Value);
         else if (options.Level is int level)
@@ -102,6 +108,9 @@ public sealed class DevRun : IDisposable
         if (stats != null) output.WriteLine(stats.Line(driver.Scene, driver.Frame));
         if (recording != null && options.RecordPath is { } path)
         {
+            var device = Platform.Devices.DeviceStandIn.Of(driver.Scene)?.Profile.Name;
+            recording.Device = device is null or Platform.Devices.DeviceProfile.DesktopName ? null : device;
+            recording.System = InputRecording.ThisSystem;
             try
             {
                 recording.Save(path);
@@ -112,7 +121,8 @@ public sealed class DevRun : IDisposable
                 saved = false;
             }
         }
-        if (attempt != null) output.WriteLine(attempt.Outcome?.ToString() ?? "result: none (no result before the end)");
+        if (attempt != null && options.Replay is { } replay) output.WriteLine(attempt.ResultOf(replay).Line);
+        else if (attempt != null) output.WriteLine(new ReplayResult(attempt.Outcome, attempt.Interruption ?? ReplayResult.RanOut).Line);
         return saved;
     }
 

@@ -1,8 +1,11 @@
 using ShadowShot.Engine.Core;
 using ShadowShot.Engine.Hosting;
 using ShadowShot.Engine.Input;
+using ShadowShot.Game.Ads;
+using ShadowShot.Game.DevTools;
 using ShadowShot.Game.Play;
 using ShadowShot.Game.UI;
+using ShadowShot.Platform.Devices;
 using ShadowShot.Platform.GameServices;
 
 namespace ShadowShot.Game.Leaderboard;
@@ -14,6 +17,9 @@ namespace ShadowShot.Game.Leaderboard;
 /// pointer and the keys were. The input is the scene's own (quiet while an overlay takes it), and frames in which game
 /// time stands still (the app in the background) are left out, since a replay has no such pause. A frame without
 /// input costs nothing, and neither does one with input while the storage, kept from one attempt to the next, has room.
+/// The recording names the device whose screen its positions are pixels of and the system it was made on, and marks
+/// the room made for the banner (before the attempt, at its frame 0; during it, at the frame it came), since the
+/// banner changes where on the field a pointer position lies.
 /// </summary>
 public sealed class AttemptRecorder : Behaviour
 {
@@ -26,16 +32,19 @@ public sealed class AttemptRecorder : Behaviour
     readonly InputRecording recording = new(FramesWithInputAtOnce);
     readonly Action<bool> onStartOrStop;
     readonly Action<bool, int> onResult;
+    readonly Action<float> onBannerRoom;
     FrameSystem? step;
     UIMain? ui;
     long origin;
     bool recordingOn;
     AttemptOutcome? outcome;
+    float bannerRoom;
 
     public AttemptRecorder()
     {
         onStartOrStop = StartOrStop;
         onResult = Result;
+        onBannerRoom = BannerRoomMade;
     }
 
     /// <summary>The replay of the last attempt when it cleared <paramref name="level"/> with <paramref name="score"/>:
@@ -43,8 +52,12 @@ public sealed class AttemptRecorder : Behaviour
     public string? ReplayOf(int level, long score)
     {
         if (outcome is not { Cleared: true } ended || ended.Level != level || ended.Score != score) return null;
-        return recording.ToText() + "# " + ended + "\n";
+        return LastReplay;
     }
+
+    /// <summary>The replay of the last attempt that came to a result, cleared or lost, with its result note; null
+    /// before one has, and while the next is played.</summary>
+    public string? LastReplay => outcome is { } ended ? recording.ToText() + "# " + ended + "\n" : null;
 
     protected override void Created()
     {
@@ -60,12 +73,14 @@ public sealed class AttemptRecorder : Behaviour
         ui = GameObject.Scene.FindAll<UIMain>().FirstOrDefault();
         UIMain.AGameStartAndStop += onStartOrStop;
         UIMain.AShowScore += onResult;
+        BannerRoom.ARoomMade += onBannerRoom;
     }
 
     protected override void Destroying()
     {
         UIMain.AGameStartAndStop -= onStartOrStop;
         UIMain.AShowScore -= onResult;
+        BannerRoom.ARoomMade -= onBannerRoom;
         if (step != null) GameObject.Scene.FrameSystems.Remove(step);
     }
 
@@ -77,9 +92,20 @@ public sealed class AttemptRecorder : Behaviour
         var scene = GameObject.Scene;
         recording.Restart(GVar.selectedLevId);
         recording.FrameDelta = scene.Clock.UnscaledDeltaTime > 0f ? scene.Clock.UnscaledDeltaTime : recording.FrameDelta;
+        var device = DeviceStandIn.CurrentProfile.Name;
+        recording.Device = device == DeviceProfile.DesktopName ? null : device;
+        recording.System = InputRecording.ThisSystem;
         // The number of the frame before the attempt's first.
         origin = scene.Clock.FrameCount - 1;
         recording.Record(0, Carried(scene.Input.Frame));
+        if (bannerRoom > 0f) recording.Mark(0, AttemptReplay.BannerMark, bannerRoom);
+    }
+
+    /// <summary>In the frame's update phase, after its input was recorded: a replay makes the room at the same frame.</summary>
+    void BannerRoomMade(float pixels)
+    {
+        bannerRoom = pixels;
+        if (recordingOn) recording.Mark(Math.Max(0, GameObject.Scene.Clock.FrameCount - 1 - origin), AttemptReplay.BannerMark, pixels);
     }
 
     /// <summary>In the input phase, once the frame's input and clock are set.</summary>
@@ -105,7 +131,8 @@ public sealed class AttemptRecorder : Behaviour
     {
         if (!recordingOn || ui == null) return;
         recordingOn = false;
-        outcome = AttemptOutcome.Of(recording.Level ?? GVar.selectedLevId, cleared, pieces, ui);
+        outcome = AttemptOutcome.Of(GVar.selectedLevId, cleared, pieces, ui);
+        Log.Info("Attempt: " + outcome);
     }
 
     /// <summary>Where the pointer and the keys were, with what is held pressed anew: a replay starts with nothing held.</summary>

@@ -27,6 +27,10 @@ public sealed class LeaderboardM : Behaviour
 
     IGameServices? services;
 
+    /// <summary>Attempts started so far: a board's answer that comes after the next attempt began is no news of the
+    /// result on show.</summary>
+    int attemptsStarted;
+
     /// <summary>The level boards 01 … 15 in order.</summary>
     public static IEnumerable<string> LevelBoardIds() =>
     [
@@ -40,6 +44,10 @@ public sealed class LeaderboardM : Behaviour
     protected override void Created()
     {
         UIMain.APostScore = PostScore;
+        UIMain.AGameStartAndStop += start =>
+        {
+            if (start) attemptsStarted++;
+        };
     }
 
     protected override void Started()
@@ -72,12 +80,18 @@ public sealed class LeaderboardM : Behaviour
         services?.ShowLeaderboardUI(leaderboardIds[GVar.selectedLevId]);
     }
 
-    /// <summary>Both posts go out at once, level first, whether or not sign-in succeeded; their results are not needed.
-    /// The level's goes with the replay of the attempt, for a service that checks scores by playing them back.</summary>
+    /// <summary>Both posts go out at once, level first, whether or not sign-in succeeded. The level's goes with the
+    /// replay of the attempt, for a service that checks scores by playing them back; when the board does not take it,
+    /// a line under the result card says so (the service's log says why in full).</summary>
     void PostScore(long score, long totalScore)
     {
         var replay = GameObject.GetComponent<AttemptRecorder>()?.ReplayOf(GVar.selectedLevId, score);
-        services?.ReportScore(score, leaderboardIds[GVar.selectedLevId], replay, _ => { });
+        var attempt = attemptsStarted;
+        services?.ReportScore(score, leaderboardIds[GVar.selectedLevId], replay, (taken, why) =>
+        {
+            if (taken || why is null || attempt != attemptsStarted) return;
+            BoardNote.AShowBoardNote?.Invoke("Not on the board: " + why + ".");
+        });
         services?.ReportScore(totalScore, LeaderboardIds.leaderboard_total_hiscore, _ => { });
     }
 

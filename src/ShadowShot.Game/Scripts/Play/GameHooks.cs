@@ -15,9 +15,11 @@ public static class GameHooks
         UIMain.APostScore = null;
         EdgeFix.ANewFix = null;
         SafeAreaSet.ActionBannerLiftUp = null;
+        BoardNote.AShowBoardNote = null;
         AudioManager.instance = null;
         Ads.GgAction.AShowIad = null;
         Ads.MBanner.ABannerShown = null;
+        Ads.BannerRoom.ARoomMade = null;
         GVar.ResetForNewRun();
     }
 }

@@ -39,7 +39,8 @@ public sealed class HttpGameServices : QueuedGameServices, IDisposable
         this.options = options;
         client = options.Handler is null ? new HttpClient() : new HttpClient(options.Handler, disposeHandler: false);
         client.BaseAddress = options.Server;
-        client.Timeout = options.RequestTimeout;
+        // Each request has a wait of its own (a post with a replay waits for its proof).
+        client.Timeout = Timeout.InfiniteTimeSpan;
     }
 
     protected override (SignInStatus Status, LocalUser User) SignIn()
@@ -83,16 +84,33 @@ public sealed class HttpGameServices : QueuedGameServices, IDisposable
     public override void ReportScore(long score, string boardId, string? attemptReplay, Action<bool> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        var active = IsActive;
-        Work.Run(() =>
-        {
-            if (!active || token is null || boardId is null) return false;
-            var (status, _) = Send<OutcomeReply>(HttpMethod.Post, "v1/scores", new { board = boardId, score, replay = attemptReplay }, signedIn: true);
-            if (status == HttpStatusCode.OK) return true;
-            Log.Warning($"Game services: the server did not take {score} on {boardId} ({Describe(status)}).");
-            return false;
-        }, _ => false, callback);
+        ReportScore(score, boardId, attemptReplay, (taken, _) => callback(taken));
     }
+
+    public override void ReportScore(long score, string boardId, string? attemptReplay, Action<bool, string?> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        var active = IsActive;
+        Work.Run<(bool Taken, string? Why)>(() =>
+        {
+            if (!active || token is null || boardId is null) return (false, null);
+            var wait = attemptReplay is null ? options.RequestTimeout : options.ProofRequestTimeout;
+            var (status, _, error) = Exchange<OutcomeReply>(HttpMethod.Post, "v1/scores", new { board = boardId, score, replay = attemptReplay }, signedIn: true, wait);
+            if (status == HttpStatusCode.OK) return (true, null);
+            Log.Warning($"Game services: the server did not take {score} on {boardId} ({Describe(status)}{(error is null ? "" : ": " + error)}).");
+            return (false, WhyNotTaken(status));
+        }, _ => (false, null), result => callback(result.Taken, result.Why));
+    }
+
+    /// <summary>A refusal in a few words a player can read.</summary>
+    static string WhyNotTaken(HttpStatusCode status) => (int)status switch
+    {
+        0 => "the server did not answer",
+        409 => "another player sent this very run",
+        422 => "the server's replay of it came out differently",
+        429 or 503 => "the server was too busy to check it",
+        var code => string.Create(CultureInfo.InvariantCulture, $"the server refused it (HTTP {code})"),
+    };
 
     public override void LoadScores(string boardId, LeaderboardStart start, int rowCount, LeaderboardCollection collection, LeaderboardTimeSpan timeSpan,
         Action<LeaderboardScoreData> callback)
@@ -186,13 +204,21 @@ public sealed class HttpGameServices : QueuedGameServices, IDisposable
     /// </summary>
     (HttpStatusCode Status, T? Body) Send<T>(HttpMethod method, string path, object? body, bool signedIn) where T : class
     {
-        var reply = SendOnce<T>(method, path, body, signedIn);
+        var (status, reply, _) = Exchange<T>(method, path, body, signedIn, options.RequestTimeout);
+        return (status, reply);
+    }
+
+    /// <summary>As <see cref="Send{T}"/>, waiting at most <paramref name="wait"/>, with the server's own words for a
+    /// refusal (its <c>error</c>), when it gave any.</summary>
+    (HttpStatusCode Status, T? Body, string? Error) Exchange<T>(HttpMethod method, string path, object? body, bool signedIn, TimeSpan wait) where T : class
+    {
+        var reply = SendOnce<T>(method, path, body, signedIn, wait);
         if (signedIn && reply.Status == HttpStatusCode.Unauthorized && secret is not null && StartSession() is not null)
-            reply = SendOnce<T>(method, path, body, signedIn);
+            reply = SendOnce<T>(method, path, body, signedIn, wait);
         return reply;
     }
 
-    (HttpStatusCode Status, T? Body) SendOnce<T>(HttpMethod method, string path, object? body, bool signedIn) where T : class
+    (HttpStatusCode Status, T? Body, string? Error) SendOnce<T>(HttpMethod method, string path, object? body, bool signedIn, TimeSpan wait) where T : class
     {
         // The work queue's scheduler is exclusive: the request's own continuations must run elsewhere.
         return Task.Run(async () =>
@@ -200,18 +226,35 @@ public sealed class HttpGameServices : QueuedGameServices, IDisposable
             using var request = new HttpRequestMessage(method, path);
             if (signedIn && token is not null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
             if (body is not null) request.Content = JsonContent.Create(body, options: Json);
+            using var timeout = new CancellationTokenSource(wait);
             try
             {
-                using var response = await client.SendAsync(request).ConfigureAwait(false);
-                if (response.StatusCode != HttpStatusCode.OK) return (response.StatusCode, (T?)null);
-                return (response.StatusCode, await response.Content.ReadFromJsonAsync<T>(Json).ConfigureAwait(false));
+                using var response = await client.SendAsync(request, timeout.Token).ConfigureAwait(false);
+                if (response.StatusCode != HttpStatusCode.OK) return (response.StatusCode, (T?)null, await ErrorOf(response, timeout.Token).ConfigureAwait(false));
+                return (response.StatusCode, await response.Content.ReadFromJsonAsync<T>(Json, timeout.Token).ConfigureAwait(false), (string?)null);
             }
             catch (Exception e) when (e is HttpRequestException or TaskCanceledException or JsonException or NotSupportedException)
             {
                 Log.Error($"Game services: {method} {path.Split('?')[0]} on {options.Server} failed: {e.GetType().Name}: {e.Message}");
-                return ((HttpStatusCode)0, (T?)null);
+                return ((HttpStatusCode)0, (T?)null, (string?)null);
             }
         }).GetAwaiter().GetResult();
+    }
+
+    /// <summary>The <c>error</c> of a refusal's JSON body, cut to a line; null when there is none.</summary>
+    static async Task<string?> ErrorOf(HttpResponseMessage response, CancellationToken cancel)
+    {
+        try
+        {
+            var answer = await response.Content.ReadFromJsonAsync<ErrorReply>(Json, cancel).ConfigureAwait(false);
+            if (answer?.Error is not { } error) return null;
+            var line = new string(error.Where(c => !char.IsControl(c)).Take(300).ToArray());
+            return line.Length == 0 ? null : line;
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or HttpRequestException or OperationCanceledException)
+        {
+            return null;
+        }
     }
 
     static string Describe(HttpStatusCode status) =>
@@ -227,6 +270,8 @@ public sealed class HttpGameServices : QueuedGameServices, IDisposable
     sealed record SessionReply(string? Token, string Player, string Name, DateTimeOffset Expires);
 
     sealed record OutcomeReply(string? Outcome);
+
+    sealed record ErrorReply(string? Error);
 
     sealed record PageReply(string? Board, string? Collection, List<RowReply>? Rows, RowReply? Player, string? Next, long Total);
 

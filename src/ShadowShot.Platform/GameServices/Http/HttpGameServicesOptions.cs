@@ -24,6 +24,11 @@ public sealed record HttpGameServicesOptions
     /// <summary>How long one request may take before it counts as failed.</summary>
     public TimeSpan RequestTimeout { get; init; } = TimeSpan.FromSeconds(10);
 
+    /// <summary>How long a post that carries a replay may take: the server plays the replay before it answers, and
+    /// answers within its proof deadline (at most 25 s), so the game waits longer than that and never reports as not
+    /// taken a best the server then keeps.</summary>
+    public TimeSpan ProofRequestTimeout { get; init; } = TimeSpan.FromSeconds(30);
+
     /// <summary>The handler requests go through; null for the ordinary network one (tests give an in-memory server's).</summary>
     public HttpMessageHandler? Handler { get; init; }
 

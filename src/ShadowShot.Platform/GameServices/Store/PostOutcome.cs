@@ -17,6 +17,10 @@ public enum PostOutcome
 
     /// <summary>Refused: no player of that identifier has signed in to this store. Nothing changed.</summary>
     UnknownPlayer,
+
+    /// <summary>Refused: the proof of this new best (its replay's input) already proved a best of another player on
+    /// this board. Nothing changed.</summary>
+    CopiedProof,
 }
 
 /// <summary>Helpers over <see cref="PostOutcome"/>.</summary>

@@ -9,7 +9,7 @@ namespace ShadowShot.Platform.GameServices.Store;
 static class ScoreSchema
 {
     /// <summary>The version this build of the store writes.</summary>
-    public const int CurrentVersion = 1;
+    public const int CurrentVersion = 2;
 
     /// <summary>Scores of one board are counted per score and per bucket of this many scores, so a rank costs a sum
     /// over a few hundred rows whatever the size of the board.</summary>
@@ -33,6 +33,11 @@ static class ScoreSchema
             "CREATE TABLE record_counter (value BIGINT NOT NULL)",
             "INSERT INTO record_counter (value) VALUES (0)",
         ],
+        // The proofs a board has taken, by the digest of their input: the same input is one player's proof only.
+        2 =>
+        [
+            "CREATE TABLE proofs (board TEXT NOT NULL, digest TEXT NOT NULL, player TEXT NOT NULL, PRIMARY KEY (board, digest))" + engine.KeyedTableOptions,
+        ],
         _ => throw new ArgumentOutOfRangeException(nameof(toVersion), toVersion, "No such schema version."),
     };
 
@@ -46,6 +51,7 @@ static class ScoreSchema
         "SELECT board, bucket, records FROM bucket_counts LIMIT 0",
         "SELECT player, friend FROM friends LIMIT 0",
         "SELECT value FROM record_counter LIMIT 0",
+        "SELECT board, digest, player FROM proofs LIMIT 0",
     ];
 
     /// <summary>Brings the database to <see cref="CurrentVersion"/>. Throws a <see cref="ScoreStoreException"/> for a

@@ -139,9 +139,11 @@ public sealed class ScoreStore : IDisposable
     /// <summary>
     /// Posts <paramref name="score"/> as the player's result on the board. It becomes their best when they have none
     /// there or it is higher; otherwise nothing changes. Unknown boards and players, and scores outside the board's
-    /// range, are refused and change nothing.
+    /// range, are refused and change nothing. A new best that comes with <paramref name="proofDigest"/> (the digest of
+    /// the input of the replay that proved it) is refused as <see cref="PostOutcome.CopiedProof"/> when that proof
+    /// already proved another player's best on the board; else the proof is kept with the best, in one transaction.
     /// </summary>
-    public PostOutcome ReportScore(string playerId, string boardId, long score)
+    public PostOutcome ReportScore(string playerId, string boardId, long score, string? proofDigest = null)
     {
         ArgumentNullException.ThrowIfNull(playerId);
         ArgumentNullException.ThrowIfNull(boardId);
@@ -156,6 +158,18 @@ public sealed class ScoreStore : IDisposable
                 "SELECT score FROM scores WHERE board = @board AND player = @player" + database.LockRowSuffix,
                 ("@board", boardId), ("@player", playerId));
             if (best >= score) return PostOutcome.NotBetter;
+            if (proofDigest is not null)
+            {
+                // Taken first, before any count moves: of two players posting one proof at once, the second waits here
+                // for the first to end, then finds it taken.
+                var taken = Sql.Execute(connection, transaction,
+                    "INSERT INTO proofs (board, digest, player) VALUES (@board, @digest, @player) ON CONFLICT (board, digest) DO NOTHING",
+                    ("@board", boardId), ("@digest", proofDigest), ("@player", playerId));
+                if (taken == 0
+                    && Sql.Text(connection, transaction, "SELECT player FROM proofs WHERE board = @board AND digest = @digest",
+                        ("@board", boardId), ("@digest", proofDigest)) != playerId)
+                    return PostOutcome.CopiedProof;
+            }
 
             var seq = Sql.Long(connection, transaction, database.NextRecordSql)
                       ?? throw new ScoreStoreException(ScoreStoreFault.Damaged, $"the score store {database.Location} has no record counter");

@@ -34,6 +34,13 @@ static class Sql
         return value is null or DBNull ? null : Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    /// <summary>The first column of the first row as text, or null when there is no row or it is NULL.</summary>
+    public static string? Text(DbConnection connection, DbTransaction? transaction, string text, params (string Name, object Value)[] parameters)
+    {
+        using var command = Command(connection, transaction, text, parameters);
+        return command.ExecuteScalar() as string;
+    }
+
     public static List<long> Longs(DbConnection connection, DbTransaction? transaction, string text, params (string Name, object Value)[] parameters)
     {
         using var command = Command(connection, transaction, text, parameters);
