@@ -1,6 +1,7 @@
 using ShadowShot.Engine.Hosting;
 using ShadowShot.Game.DevTools;
 using ShadowShot.Game.Leaderboard;
+using ShadowShot.Game.Play;
 using ShadowShot.Game.Save;
 
 namespace ShadowShot.Game.Tests.Leaderboard;
@@ -175,6 +176,43 @@ public sealed class AttemptRecorderTests
             var note = replay.Split('\n').Single(l => l.StartsWith("# result: ", StringComparison.Ordinal))[2..];
             Assert.Equal(note, AttemptReplay.Run(recording)?.ToString());
         }
+    }
+
+    [Fact]
+    public void A_best_the_board_did_not_take_is_said_under_the_result_card_until_the_next_attempt_and_a_late_answer_says_nothing()
+    {
+        const int level = 3;
+        var services = new RecordingGameServices { Refusal = "the server's replay of it came out differently" };
+        using var game = HeadlessGame.StartWith(services);
+        var progress = DataManager.LoadData();
+        progress.clearedLevId = progress.selectLevId = level;
+        DataManager.SaveData(progress);
+        game.Click("V_RT_startButton");
+        game.Host.StepFrames(60);
+        Play(game, level, "V_RT_playButton");
+        Assert.Equal("Not on the board: the server's replay of it came out differently.", game.TextOf("BoardNote"));
+
+        // Again: the line goes with the result it was about. The best is forgotten, so that this clear is one again.
+        game.Host.StepSeconds(1f);
+        ForgetBests();
+        services.Hold = true;
+        Play(game, level, "V_RT_restartButton");
+        Assert.Equal(2, services.Replays.Count);
+        Assert.Equal("", game.TextOf("BoardNote"));
+
+        // Its answer comes once the next attempt has begun: no news of the result on show.
+        game.Host.StepSeconds(1f);
+        game.Click("V_RT_restartButton");
+        services.ReleaseHeld();
+        game.Host.StepFrames(3);
+        Assert.Equal("", game.TextOf("BoardNote"));
+    }
+
+    static void ForgetBests()
+    {
+        var progress = DataManager.LoadData();
+        progress.hiScores = string.Join('-', Enumerable.Repeat("0", GVar.maxLev));
+        DataManager.SaveData(progress);
     }
 
     [Fact]

@@ -63,6 +63,17 @@ public sealed class RecordingGameServices : IGameServices
         ReportScore(score, boardId, callback);
     }
 
+    /// <summary>When set, posts that carry a replay are refused with this reason.</summary>
+    public string? Refusal { get; set; }
+
+    public void ReportScore(long score, string boardId, string? attemptReplay, Action<bool, string?> callback)
+    {
+        if (attemptReplay != null) Replays.Add((boardId, attemptReplay));
+        Calls.Add($"ReportScore {score} {boardId}");
+        var refusal = attemptReplay is null ? null : Refusal;
+        Answer(() => callback(refusal is null, refusal));
+    }
+
     public void ShowLeaderboardUI(string boardId) => Calls.Add($"ShowLeaderboardUI {boardId}");
 
     public void LoadScores(string boardId, LeaderboardStart start, int rowCount, LeaderboardCollection collection, LeaderboardTimeSpan timeSpan,

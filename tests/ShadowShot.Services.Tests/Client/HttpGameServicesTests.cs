@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Http.Json;
 using System.Net.Sockets;
+using ShadowShot.Engine.Core;
 using ShadowShot.Game.Leaderboard;
 using ShadowShot.Platform.GameServices;
 using ShadowShot.Platform.GameServices.Http;
@@ -112,6 +113,33 @@ public sealed class HttpGameServicesTests : IDisposable
         var page = here.Await<LeaderboardScoreData>(done =>
             services.LoadScores(board, LeaderboardStart.PlayerCentered, 5, LeaderboardCollection.Public, LeaderboardTimeSpan.AllTime, done));
         Assert.Equal((me, best), (page.PlayerScore!.UserId, page.PlayerScore.Value));
+    }
+
+    [Fact]
+    public async Task A_refused_best_comes_back_with_a_reason_a_player_can_read_and_the_servers_words_in_the_log()
+    {
+        const string device = "device-of-sam-0123456789";
+        var secretFile = Path.Combine(folder, DeviceSecret.FileName);
+        File.WriteAllText(secretFile, device);
+        await server.SignIn(device, "Sam");
+        var replay = StoredReplays.Text(3);
+        var score = StoredReplays.ScoreOf(replay);
+        var board = ServerBoards.LevelBoards[3]!;
+        var edited = replay.Replace($"score {score}", $"score {score + 1}", StringComparison.Ordinal);
+        var (other, _) = await server.SignIn("device-of-first-0123456789", "First");
+        Assert.Equal(HttpStatusCode.OK, (await other.PostAsJsonAsync("/v1/scores", new ScorePost(board, score, replay))).StatusCode);
+
+        using var here = new FrameThread();
+        using var services = Services(secretFile: secretFile);
+        services.Activate();
+        Assert.Equal(SignInStatus.Success, here.Await<SignInStatus>(done => services.Authenticate(done)));
+        using var log = Log.Capture();
+
+        (bool, string?) Post(long value, string text) => here.Await<(bool, string?)>(done => services.ReportScore(value, board, text, (taken, why) => done((taken, why))));
+        Assert.Equal((false, "the server's replay of it came out differently"), Post(score + 1, edited));
+        Assert.Equal((false, "another player sent this very run"), Post(score, replay));
+        Assert.Contains(log.Lines, l => l.Contains("did not take", StringComparison.Ordinal) && l.Contains("does not reproduce its result", StringComparison.Ordinal));
+        Assert.Contains(log.Lines, l => l.Contains("HTTP 409", StringComparison.Ordinal) && l.Contains("another player's best", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -47,4 +47,33 @@ public sealed class PostgresConcurrencyTests
             PostgresServer.DropSchema(schema);
         }
     }
+
+    [StoreFact]
+    public void Players_posting_one_proof_at_once_leave_it_with_one_of_them()
+    {
+        var connection = PostgresServer.NewSchema(out var schema);
+        try
+        {
+            using var store = PostgresScoreStore.Open(connection, StoreFixture.Boards);
+            const int players = 12;
+            for (var i = 0; i < players; i++) store.RegisterPlayer(StoreFixture.Id(i), $"Player {i}");
+            var outcomes = new PostOutcome[players];
+            using var go = new Barrier(players);
+            Parallel.For(0, players, new ParallelOptions { MaxDegreeOfParallelism = players }, i =>
+            {
+                go.SignalAndWait();
+                outcomes[i] = store.ReportScore(StoreFixture.Id(i), StoreFixture.Level, 9000, "one-proof");
+            });
+
+            Assert.Equal(1, outcomes.Count(o => o == PostOutcome.NewBest));
+            Assert.Equal(players - 1, outcomes.Count(o => o == PostOutcome.CopiedProof));
+            var row = Assert.Single(store.LoadScores(StoreFixture.Level, LeaderboardStart.TopScores, 100, LeaderboardCollection.Public, null)!.Rows);
+            Assert.Equal(StoreFixture.Id(Array.IndexOf(outcomes, PostOutcome.NewBest)), row.PlayerId);
+            Assert.Equal(1, store.CountScores(StoreFixture.Level));
+        }
+        finally
+        {
+            PostgresServer.DropSchema(schema);
+        }
+    }
 }

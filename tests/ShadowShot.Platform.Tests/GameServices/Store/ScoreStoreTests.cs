@@ -46,6 +46,25 @@ public class ScoreStoreTests : IDisposable
         Assert.Equal(1, Store.CountScores(Level));
     }
 
+    [StoreFact]
+    public void A_proof_proves_one_players_best_on_a_board_and_a_copy_changes_nothing()
+    {
+        Store.RegisterPlayer("ann", "Ann");
+        Store.RegisterPlayer("bob", "Bob");
+        Assert.Equal(PostOutcome.NewBest, Store.ReportScore("ann", Level, 9000, "proof-1"));
+        Assert.Equal(PostOutcome.CopiedProof, Store.ReportScore("bob", Level, 9000, "proof-1"));
+        // A copier's post that would not beat their own best is no new best, so no proof is asked of it.
+        Assert.Equal(PostOutcome.NewBest, Store.ReportScore("bob", Level, 5000, "proof-2"));
+        Assert.Equal(PostOutcome.NotBetter, Store.ReportScore("bob", Level, 4000, "proof-1"));
+        // The same input on another board is another proof; the owner's own proof is theirs again.
+        Assert.Equal(PostOutcome.NewBest, Store.ReportScore("bob", Total, 9000, "proof-1"));
+        Assert.Equal(PostOutcome.NewBest, Store.ReportScore("ann", Level, 9500, "proof-1"));
+
+        var rows = Store.LoadScores(Level, LeaderboardStart.TopScores, 25, LeaderboardCollection.Public, null)!.Rows;
+        Assert.Equal([("ann", 9500L), ("bob", 5000L)], rows.Select(r => (r.PlayerId, r.Score)));
+        Assert.Equal(2, Store.CountScores(Level));
+    }
+
     [StoreTheory]
     [InlineData("me", Level, -1, PostOutcome.OutOfRange)]
     [InlineData("me", Level, 10001, PostOutcome.OutOfRange)]
