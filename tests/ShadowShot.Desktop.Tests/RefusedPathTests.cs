@@ -63,7 +63,7 @@ public sealed class RefusedPathTests : IDisposable
 
         Assert.True(run.ExitCode == 2, run.Describe());
         var line = Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.StartsWith($"--replay: '{replay}': line 1: expected 'shadowshot-replay 1', found '", line, StringComparison.Ordinal);
+        Assert.StartsWith($"--replay: '{replay}': line 1: expected 'shadowshot-replay 2', found '", line, StringComparison.Ordinal);
         Assert.EndsWith($" (the first 80 of {File.ReadLines(replay).First().Length} characters).", line, StringComparison.Ordinal);
         Assert.DoesNotContain(line, char.IsControl);
         Assert.Empty(run.Output);
