@@ -22,11 +22,7 @@ public sealed class ForgedReplayTests
     static InputRecording Keys(int level, params (long Frame, Key Key)[] taps)
     {
         var recording = new InputRecording { Level = level };
-        foreach (var (frame, key) in taps.OrderBy(t => t.Frame))
-        {
-            recording.Record(frame, new InputFrame { KeysPressed = InputFrame.Bit(key), KeysHeld = InputFrame.Bit(key) });
-            recording.Record(frame + 1, new InputFrame { KeysReleased = InputFrame.Bit(key) });
-        }
+        foreach (var (frame, key) in taps.OrderBy(t => t.Frame)) recording.WithTap(frame, key);
         return recording;
     }
 
