@@ -1,13 +1,17 @@
 using System.Diagnostics;
+using System.Numerics;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using ShadowShot.Engine.Core;
 using ShadowShot.Engine.Hosting;
+using ShadowShot.Engine.Rendering;
 using ShadowShot.Engine.Storage;
 using ShadowShot.Engine.UI;
+using ShadowShot.Game.DevTools;
 using ShadowShot.Game.Leaderboard;
 using ShadowShot.Game.Save;
 using ShadowShot.Game.SceneSetup;
+using ShadowShot.Platform.Devices;
 using ShadowShot.Platform.GameServices;
 using ShadowShot.Platform.GameServices.Http;
 using ShadowShot.ScoreLoad;
@@ -72,6 +76,77 @@ public sealed class GameOnServerTests : IDisposable
         Assert.DoesNotContain(log.Lines, l => l.Contains("did not take", StringComparison.Ordinal));
         var best = await BestOnServer(server.Address, File.ReadAllText(secretFile));
         Assert.Equal(claimed, best);
+    }
+
+    /// <summary>The setups a player may play in: the banner up (the default), or a phone's screen. Each solution is
+    /// fitted to its setup (with the banner up the field is drawn smaller, so the same drag lies at other pixels).</summary>
+    public static TheoryData<string> Setups => ["the banner up", "a notched phone"];
+
+    [Theory]
+    [MemberData(nameof(Setups))]
+    public async Task A_clear_played_with_the_mouse_in_the_players_setup_goes_on_the_board(string setup)
+    {
+        var phone = setup == "a notched phone";
+        using var server = new ServerProcess(Repository.ServerDll(), Path.Combine(folder, "server"), null);
+        await server.Start(Patience);
+        var secretFile = Path.Combine(folder, "game", DeviceSecret.FileName);
+        using var services = new HttpGameServices(new HttpGameServicesOptions
+        {
+            Server = server.Address,
+            DeviceSecretPath = secretFile,
+            Boards = LeaderboardBoards.All,
+            PlayerName = "Pat",
+        });
+        var file = phone ? $"level-{Level:00}.ios-notch-1125x2436.replay" : $"level-{Level:00}.replay";
+        var solution = InputRecording.Load(Path.Combine(AppContext.BaseDirectory, "Replays", file));
+        using var log = Log.Capture();
+        DeviceStandIn? device = null;
+        long saved;
+
+        using (var host = new HeadlessHost(scene =>
+               {
+                   if (phone) device = DeviceStandIn.Install(scene, AttemptReplay.DeviceOf(solution)!);
+                   scene.Services.Set<IGameServices>(services);
+                   GameScene.Build(scene);
+                   UnlockUpTo(Level);
+               }, new MemoryPreferencesStore()))
+        using (device)
+        {
+            host.StepFrame();
+            Assert.True(StepUntil(host, () => services.LocalUser.Authenticated), "signed in");
+            var played = FromFrameOne(solution);
+            if (!phone) played = WithTheBannerUp(host, played);
+            Click(host, "V_RT_startButton");
+            host.StepFrames(60);
+            Click(host, "V_RT_playButton");
+            var player = host.Replay(played);
+            Assert.True(StepUntil(host, () => player.Finished), "the solution played out");
+            Assert.True(StepUntil(host, () => BestSaved() > 0 && services.Work.Pending == 0), "the new best was saved and posted\n" + string.Join("\n", log.Lines));
+            saved = BestSaved();
+        }
+
+        Assert.Contains(log.Lines, l => l.StartsWith("Attempt: result: level 03 cleared", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Lines, l => l.Contains("did not take", StringComparison.Ordinal));
+        Assert.Equal(saved, await BestOnServer(server.Address, File.ReadAllText(secretFile)));
+    }
+
+    /// <summary>Shows the banner, as the ad network's first load does, and moves every pointer position of
+    /// <paramref name="recording"/> to where the same point of the field lies once the field has made room for it.</summary>
+    static InputRecording WithTheBannerUp(HeadlessHost host, InputRecording recording)
+    {
+        var camera = host.Scene.FindAll<Camera>().Single(c => c.GameObject.Tag == Camera.MainCameraTag);
+        var field = recording.Frames.Select(f => camera.ScreenToWorldPoint(new Vector3(f.Input.PointerPosition, 0f))).ToList();
+        host.Scene.Scheduler.Post(() => Game.Ads.MBanner.ABannerShown?.Invoke(50f));
+        host.StepFrames(2);
+        var fitted = new InputRecording { Level = recording.Level, FrameDelta = recording.FrameDelta };
+        for (var i = 0; i < recording.Frames.Count; i++)
+        {
+            var (frame, input) = recording.Frames[i];
+            var at = camera.WorldToScreenPoint(field[i]);
+            fitted.Record(frame, input with { PointerPosition = new Vector2(at.X, at.Y) });
+        }
+        fitted.FrameCount = recording.FrameCount;
+        return fitted;
     }
 
     static bool StepUntil(HeadlessHost host, Func<bool> done)
