@@ -1,7 +1,7 @@
 using System.Diagnostics;
-using System.Numerics;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
+using System.Numerics;
 using ShadowShot.Engine.Core;
 using ShadowShot.Engine.Hosting;
 using ShadowShot.Engine.Rendering;
