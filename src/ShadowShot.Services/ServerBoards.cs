@@ -17,6 +17,9 @@ public static class ServerBoards
     /// <summary>Board identifier of levels 1 to 15, by level number (index 0 is the tutorial level, which has no board).</summary>
     public static readonly IReadOnlyList<string?> LevelBoards = [null, .. LeaderboardM.LevelBoardIds()];
 
+    /// <summary>The level boards' identifiers, level 1 first.</summary>
+    public static readonly IReadOnlyList<string> LevelBoardIds = [.. LevelBoards.OfType<string>()];
+
     public static IReadOnlyList<BoardDefinition> Definitions { get; } =
     [
         new(Total, 0, MaxLevelScore * (LevelBoards.Count - 1)),

@@ -72,7 +72,7 @@ public static class ScoreApi
         var level = ServerBoards.LevelOf(board.Id);
         if (level is int number)
         {
-            var best = BestOf(store, board.Id, player);
+            var best = store.BestOf(board.Id, player);
             if (best is null || score > best)
             {
                 var proof = await Prove(context, judge, settings, logs, player, board.Id, number, score, post.Replay);
@@ -82,7 +82,7 @@ public static class ScoreApi
         }
         else
         {
-            var proven = ServerBoards.LevelBoards.OfType<string>().Sum(id => BestOf(store, id, player) ?? 0);
+            var proven = store.SumOfBests(player, ServerBoards.LevelBoardIds);
             if (score > proven)
                 return ApiResults.Error(StatusCodes.Status422UnprocessableEntity, $"a total above the sum of your level bests ({proven}) is not taken");
         }
@@ -99,9 +99,6 @@ public static class ScoreApi
             var other => ApiResults.Error(StatusCodes.Status422UnprocessableEntity, $"the post was refused ({other})"),
         };
     }
-
-    static long? BestOf(ScoreStore store, string boardId, string player) =>
-        store.LoadScores(boardId, LeaderboardStart.PlayerCentered, 1, LeaderboardCollection.Public, player)?.Player?.Score;
 
     static IResult Refused(ILoggerFactory logs, string player, string boardId, int status, string why)
     {

@@ -519,6 +519,27 @@ public sealed class ScoreStore : IDisposable
         });
     }
 
+    /// <summary>The player's best on the board, or null when they have none there: one read by the table's key.</summary>
+    public long? BestOf(string boardId, string playerId)
+    {
+        ArgumentNullException.ThrowIfNull(boardId);
+        ArgumentNullException.ThrowIfNull(playerId);
+        return Read("read a best", connection => Sql.Long(connection, null, "SELECT score FROM scores WHERE board = @board AND player = @player",
+            ("@board", boardId), ("@player", playerId)));
+    }
+
+    /// <summary>The sum of the player's bests on <paramref name="boardIds"/> (0 when they have none): one query.</summary>
+    public long SumOfBests(string playerId, IReadOnlyList<string> boardIds)
+    {
+        ArgumentNullException.ThrowIfNull(playerId);
+        ArgumentNullException.ThrowIfNull(boardIds);
+        if (boardIds.Count == 0) return 0;
+        var names = string.Join(", ", boardIds.Select((_, i) => $"@b{i}"));
+        var parameters = boardIds.Select((id, i) => ($"@b{i}", (object)id)).Append(("@player", playerId)).ToArray();
+        return Read("add up bests", connection =>
+            Sql.Long(connection, null, $"SELECT COALESCE(SUM(score), 0) FROM scores WHERE board IN ({names}) AND player = @player", parameters) ?? 0);
+    }
+
     /// <summary>Number of players with a score on the board (0 for an unknown board).</summary>
     public long CountScores(string boardId)
     {

@@ -47,6 +47,24 @@ public class ScoreStoreTests : IDisposable
     }
 
     [StoreFact]
+    public void A_best_and_a_sum_of_bests_are_read_for_one_player_only()
+    {
+        Store.RegisterPlayer("ann", "Ann");
+        Store.RegisterPlayer("bob", "Bob");
+        Store.ReportScore("ann", Level, 7000);
+        Store.ReportScore("ann", Total, 100);
+        Store.ReportScore("bob", Level, 9000);
+        Assert.Equal((7000L, 9000L, (long?)null), (Store.BestOf(Level, "ann"), Store.BestOf(Level, "bob"), Store.BestOf(Total, "bob")));
+        Assert.Null(Store.BestOf("no-such-board", "ann"));
+        Assert.Equal(7100, Store.SumOfBests("ann", [Level, Total]));
+        Assert.Equal(7000, Store.SumOfBests("ann", [Level, "no-such-board"]));
+        Assert.Equal(0, Store.SumOfBests("nobody", [Level, Total]));
+        Assert.Equal(0, Store.SumOfBests("ann", []));
+        // Values reach SQL as parameters: a board named like SQL is only a name.
+        Assert.Equal(0, Store.SumOfBests("ann", ["x') OR 1=1 --"]));
+    }
+
+    [StoreFact]
     public void A_proof_proves_one_players_best_on_a_board_and_a_copy_changes_nothing()
     {
         Store.RegisterPlayer("ann", "Ann");
