@@ -37,10 +37,11 @@ public sealed record EmbeddedGameServicesOptions
         };
     }
 
-    /// <summary>The name a player goes by when none is given: the account's user name.</summary>
+    /// <summary>The name a player goes by when none is given: the account's user name, or "Player" when the boards
+    /// would refuse it (<see cref="Store.PlayerNames"/>).</summary>
     public static string AccountUserName()
     {
         var name = Environment.UserName;
-        return string.IsNullOrWhiteSpace(name) || name.Length > Store.ScoreStore.MaxIdentifierLength || name.Any(char.IsControl) ? "Player" : name;
+        return Store.PlayerNames.IsAcceptable(name) ? name : "Player";
     }
 }
