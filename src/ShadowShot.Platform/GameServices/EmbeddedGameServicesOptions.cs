@@ -22,7 +22,7 @@ public sealed record EmbeddedGameServicesOptions
     /// developer way to make a social collection.</summary>
     public IReadOnlyList<string> FriendsToAdd { get; init; } = [];
 
-    /// <summary>How long opening the store waits for another program's lock before moving the file aside.</summary>
+    /// <summary>How long opening the store waits for another program's lock before this run goes without boards.</summary>
     public TimeSpan BusyTimeout { get; init; } = TimeSpan.FromSeconds(2);
 
     /// <summary>The files beside a preferences file: <c>scores.db</c> and <c>players.json</c> in its folder.</summary>

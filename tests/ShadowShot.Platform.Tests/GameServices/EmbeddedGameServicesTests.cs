@@ -112,6 +112,43 @@ public sealed class EmbeddedGameServicesTests : IDisposable
         Assert.False(File.Exists(Path.Combine(folder, "scores.db")), "the boards are not opened");
     }
 
+    [Theory]
+    [MemberData(nameof(HeldStoreFile.Holds), MemberType = typeof(HeldStoreFile))]
+    public void A_store_another_copy_of_the_game_holds_is_left_to_it_and_this_run_plays_without_boards(string what, string hold)
+    {
+        var bests = SignedIn("Ann");
+        Assert.True(frame.Await<bool>(done => bests.ReportScore(7000, Level, done)));
+        bests.Dispose();
+        var file = Path.Combine(folder, "scores.db");
+        byte[] held;
+        using (var log = Log.Capture())
+        {
+            using (new HeldStoreFile(file, hold))
+            {
+                held = File.ReadAllBytes(file);
+                var services = Services("Bob");
+
+                Assert.Equal(SignInStatus.InternalError, frame.Await<SignInStatus>(services.Authenticate));
+
+                var warning = Assert.Single(log.Lines);
+                Assert.Equal($"Game services: the leaderboards in {file} are held by another running copy of the game (or another program); " +
+                             "no leaderboards this run.", warning);
+                Assert.Equal(LocalUser.SignedOut, services.LocalUser);
+                Assert.False(frame.Await<bool>(done => services.ReportScore(9000, Level, done)));
+                Assert.Equal(ResponseStatus.NotAuthorized, frame.Await<LeaderboardScoreData>(done =>
+                    services.LoadScores(Level, LeaderboardStart.TopScores, 25, LeaderboardCollection.Public, LeaderboardTimeSpan.AllTime, done)).Status);
+                Assert.True(held.AsSpan().SequenceEqual(File.ReadAllBytes(file)), $"{what}: the file is as it was while held");
+            }
+        }
+
+        Assert.True(held.AsSpan().SequenceEqual(File.ReadAllBytes(file)), $"{what}: the file is as it was once let go");
+        Assert.Equal([file], Directory.GetFiles(folder, "scores.db*"));
+        var again = SignedIn("Ann");
+        var page = frame.Await<LeaderboardScoreData>(done =>
+            again.LoadScores(Level, LeaderboardStart.TopScores, 25, LeaderboardCollection.Public, LeaderboardTimeSpan.AllTime, done));
+        Assert.Equal([("Ann", 7000L)], page.Scores.Select(s => (s.UserName, s.Value)));
+    }
+
     [Fact]
     public void A_damaged_store_is_set_aside_and_sign_in_still_succeeds()
     {
