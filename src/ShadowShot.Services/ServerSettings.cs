@@ -39,6 +39,10 @@ public sealed class ServerSettings
     /// <summary>Replays waiting in all, beyond which new ones are refused.</summary>
     public int ReplayQueueLimit { get; set; } = 256;
 
+    /// <summary>How long the server keeps trying at start to open a store that another program holds, or to reach a
+    /// PostgreSQL server that does not answer, before it stops.</summary>
+    public TimeSpan StoreWait { get; set; } = TimeSpan.FromSeconds(5);
+
     public const string SectionName = "Scores";
 
     /// <summary>The settings as the configuration gives them; <c>SHADOWSHOT_SERVICES_POSTGRES</c> also names the database.</summary>
@@ -49,6 +53,7 @@ public sealed class ServerSettings
         if (string.IsNullOrWhiteSpace(settings.Postgres)) settings.Postgres = Environment.GetEnvironmentVariable("SHADOWSHOT_SERVICES_POSTGRES");
         if (string.IsNullOrWhiteSpace(settings.Postgres)) settings.Postgres = null;
         settings.ReplayWorkers = Math.Max(0, settings.ReplayWorkers);
+        if (settings.StoreWait < TimeSpan.Zero) settings.StoreWait = TimeSpan.Zero;
         return settings;
     }
 }

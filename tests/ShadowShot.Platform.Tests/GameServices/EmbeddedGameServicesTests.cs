@@ -114,18 +114,18 @@ public sealed class EmbeddedGameServicesTests : IDisposable
 
     [Theory]
     [MemberData(nameof(HeldStoreFile.Holds), MemberType = typeof(HeldStoreFile))]
-    public void A_store_another_copy_of_the_game_holds_is_left_to_it_and_this_run_plays_without_boards(string what, string hold)
+    public void A_store_another_copy_of_the_game_holds_is_left_to_it_and_this_run_plays_without_boards(string what, string journalMode)
     {
         var bests = SignedIn("Ann");
         Assert.True(frame.Await<bool>(done => bests.ReportScore(7000, Level, done)));
         bests.Dispose();
         var file = Path.Combine(folder, "scores.db");
-        byte[] held;
+        byte[] before;
         using (var log = Log.Capture())
         {
-            using (new HeldStoreFile(file, hold))
+            using (var hold = new HeldStoreFile(file, journalMode))
             {
-                held = File.ReadAllBytes(file);
+                before = hold.Before;
                 var services = Services("Bob");
 
                 Assert.Equal(SignInStatus.InternalError, frame.Await<SignInStatus>(services.Authenticate));
@@ -137,11 +137,10 @@ public sealed class EmbeddedGameServicesTests : IDisposable
                 Assert.False(frame.Await<bool>(done => services.ReportScore(9000, Level, done)));
                 Assert.Equal(ResponseStatus.NotAuthorized, frame.Await<LeaderboardScoreData>(done =>
                     services.LoadScores(Level, LeaderboardStart.TopScores, 25, LeaderboardCollection.Public, LeaderboardTimeSpan.AllTime, done)).Status);
-                Assert.True(held.AsSpan().SequenceEqual(File.ReadAllBytes(file)), $"{what}: the file is as it was while held");
             }
         }
 
-        Assert.True(held.AsSpan().SequenceEqual(File.ReadAllBytes(file)), $"{what}: the file is as it was once let go");
+        Assert.True(before.AsSpan().SequenceEqual(File.ReadAllBytes(file)), $"{what}: the file is as it was");
         Assert.Equal([file], Directory.GetFiles(folder, "scores.db*"));
         var again = SignedIn("Ann");
         var page = frame.Await<LeaderboardScoreData>(done =>

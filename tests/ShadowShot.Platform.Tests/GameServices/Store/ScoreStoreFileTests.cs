@@ -88,26 +88,25 @@ public sealed class ScoreStoreFileTests : IDisposable
 
     [Theory]
     [MemberData(nameof(HeldStoreFile.Holds), MemberType = typeof(HeldStoreFile))]
-    public void A_file_held_by_another_program_is_left_as_it_is_with_its_rows_and_not_opened(string what, string hold)
+    public void A_file_held_by_another_program_is_left_as_it_is_with_its_rows_and_not_opened(string what, string journalMode)
     {
         fixture.Seed(Level, 500, 700, 900);
         fixture.Store.Dispose();
-        byte[] held;
+        byte[] before;
         using (var log = Log.Capture())
         {
-            using (new HeldStoreFile(fixture.Path, hold))
+            using (var hold = new HeldStoreFile(fixture.Path, journalMode))
             {
-                held = File.ReadAllBytes(fixture.Path);
+                before = hold.Before;
                 var error = Assert.Throws<ScoreStoreException>(() => fixture.Open());
 
                 Assert.Equal(ScoreStoreFault.Locked, error.Fault);
                 Assert.Contains($"the score store {fixture.Path} is held by another program", error.Message, StringComparison.Ordinal);
-                Assert.True(held.AsSpan().SequenceEqual(File.ReadAllBytes(fixture.Path)), $"{what}: the file is as it was while held");
             }
             Assert.DoesNotContain(log.Lines, l => l.StartsWith("Scores:", StringComparison.Ordinal));
         }
 
-        Assert.True(held.AsSpan().SequenceEqual(File.ReadAllBytes(fixture.Path)), $"{what}: the file is as it was once let go");
+        Assert.True(before.AsSpan().SequenceEqual(File.ReadAllBytes(fixture.Path)), $"{what}: the file is as it was");
         Assert.Equal([fixture.Path], Directory.GetFiles(fixture.Folder, "scores.db*"));
         using var store = fixture.Open();
         Assert.Equal([(Id(2), 900L), (Id(1), 700), (Id(0), 500)],

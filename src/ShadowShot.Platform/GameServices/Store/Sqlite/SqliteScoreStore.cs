@@ -36,7 +36,7 @@ public static class SqliteScoreStore
         catch (ScoreStoreException e) when (e.Fault == ScoreStoreFault.Locked)
         {
             throw new ScoreStoreException(ScoreStoreFault.Locked,
-                $"the score store {fullPath} is held by another program (still locked after {timeout.TotalSeconds:0.#} s: {Cause(e)}); it is left as it is", e);
+                $"the score store {fullPath} is held by another program ({Cause(e)}); it is left as it is", e);
         }
         catch (ScoreStoreException e) when (e.Fault == ScoreStoreFault.Damaged && !moveDamagedAside)
         {
