@@ -3,6 +3,7 @@ using ShadowShot.Desktop.Ads;
 using ShadowShot.Engine.Storage;
 using ShadowShot.Game.Play;
 using ShadowShot.Platform.Devices;
+using ShadowShot.Platform.GameServices.Store;
 
 namespace ShadowShot.Desktop;
 
@@ -167,7 +168,7 @@ internal sealed record DesktopOptions
                 "--replay" => options with { ReplayPath = ParseReplay(Value()) },
                 "--dev-command" => options with { DevCommand = DevCommandOption.Parse(Value()) },
                 "--player" => options with { PlayerName = ParsePlayerName(name, Value()) },
-                "--add-friend" => options with { FriendToAdd = ParsePlayerName(name, Value()) },
+                "--add-friend" => options with { FriendToAdd = ParseFriend(name, Value()) },
                 "--ads" => options with { Ads = ParseAds(Value()) },
                 "--ad-faults" => options with { AdFaults = ParseAdFaults(Value()) },
                 "--services" => options with { ServicesUrl = ParseServices(name, Value()) },
@@ -268,11 +269,18 @@ internal sealed record DesktopOptions
         return full;
     }
 
-    /// <summary>A leaderboard name or identifier: 1 to 64 characters, none of them control characters.</summary>
-    static string ParsePlayerName(string name, string text)
+    /// <summary>A name the boards show (<see cref="PlayerNames"/>): one they would refuse is refused here, before
+    /// the game starts.</summary>
+    static string ParsePlayerName(string name, string text) => PlayerNames.Problem(text) is { } problem
+        ? throw new OptionsException($"{name}: '{PlayerNames.Printable(text)}' is not a player name: it {problem}.")
+        : text;
+
+    /// <summary>A player to look up by name or identifier: 1 to 64 characters, not blank, none of them control
+    /// characters. Looser than a name given to sign in with: a board may still hold a name from before the rule.</summary>
+    static string ParseFriend(string name, string text)
     {
-        if (string.IsNullOrWhiteSpace(text) || text.Length > ShadowShot.Platform.GameServices.Store.ScoreStore.MaxIdentifierLength || text.Any(char.IsControl))
-            throw new OptionsException($"{name}: '{text}' is not a player name (1 to 64 characters, not blank).");
+        if (string.IsNullOrWhiteSpace(text) || text.Length > ScoreStore.MaxIdentifierLength || text.Any(char.IsControl))
+            throw new OptionsException($"{name}: '{PlayerNames.Printable(text)}' is not a player name (1 to 64 characters, not blank).");
         return text;
     }
 

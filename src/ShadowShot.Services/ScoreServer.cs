@@ -67,27 +67,71 @@ public static class ScoreServer
         }));
         app.UseRateLimiter();
         app.MapScoreApi();
-        // Open the store and the key at start, so a bad setting stops the server at once, not at the first request.
-        app.Lifetime.ApplicationStarted.Register(() =>
-        {
-            _ = app.Services.GetRequiredService<ScoreStore>();
-            _ = app.Services.GetRequiredService<SessionTokens>();
-        });
         return app;
     }
 
+    /// <summary>
+    /// Resolves the settings, the signing key and the store, before the server listens: a bad one stops the server
+    /// then, with one line, rather than leaving it up to answer 503 to everything. Throws
+    /// <see cref="ServerStartException"/>.
+    /// </summary>
+    public static void Open(WebApplication app)
+    {
+        ArgumentNullException.ThrowIfNull(app);
+        try
+        {
+            _ = app.Services.GetRequiredService<ServerSettings>();
+        }
+        catch (InvalidOperationException e)
+        {
+            // The binder's message names the setting, the value and the type it wants. The settings that hold
+            // secrets (the key, the connection string) are text, which always binds.
+            throw new ServerStartException($"a setting cannot be used: {e.Message}", ServerStartException.BadSetting, e);
+        }
+        _ = app.Services.GetRequiredService<SessionTokens>();
+        _ = app.Services.GetRequiredService<ScoreStore>();
+    }
+
+    /// <summary>
+    /// Opens the store. A SQLite file that another program holds, or a PostgreSQL server that does not answer, is
+    /// tried again until <see cref="ServerSettings.StoreWait"/> has passed; every other fault stops the server at once.
+    /// A live store is never moved aside, and a damaged one is left for someone to look at.
+    /// </summary>
     static ScoreStore OpenStore(ServerSettings settings, TimeProvider clock, ILogger logger)
     {
-        if (settings.Postgres is { } connection)
+        // Real time: the clock given to the store may be a test's, standing still.
+        var waiting = System.Diagnostics.Stopwatch.StartNew();
+        for (var told = false; ; told = true)
         {
-            var store = PostgresScoreStore.Open(connection, ServerBoards.Definitions, clock);
-            ServerLog.BoardsIn(logger, store.Location);
-            return store;
+            try
+            {
+                var store = settings.Postgres is { } connection
+                    ? PostgresScoreStore.Open(connection, ServerBoards.Definitions, clock)
+                    : SqliteScoreStore.Open(Path.Combine(settings.DataFolder, SqliteFileName), ServerBoards.Definitions, checkIntegrity: false, clock: clock,
+                        moveDamagedAside: false);
+                ServerLog.BoardsIn(logger, store.Location);
+                return store;
+            }
+            catch (ScoreStoreException e) when (MayPass(e) && waiting.Elapsed < settings.StoreWait)
+            {
+                if (!told) ServerLog.WaitingForStore(logger, e.Message, settings.StoreWait.TotalSeconds);
+                Thread.Sleep(StoreRetryPause);
+            }
+            catch (ScoreStoreException e)
+            {
+                var tried = MayPass(e) ? $" (tried for {waiting.Elapsed.TotalSeconds:0.#} s)" : "";
+                throw new ServerStartException(e.Message + tried, ServerStartException.Unavailable, e);
+            }
         }
-        var file = SqliteScoreStore.Open(Path.Combine(settings.DataFolder, SqliteFileName), ServerBoards.Definitions, checkIntegrity: false, clock: clock);
-        ServerLog.BoardsIn(logger, file.Location);
-        return file;
     }
+
+    static readonly TimeSpan StoreRetryPause = TimeSpan.FromMilliseconds(250);
+
+    /// <summary>A fault that may be gone in a moment: another program's lock, or a database server that cannot be
+    /// reached (not one that answered with a refusal, such as a wrong password).</summary>
+    static bool MayPass(ScoreStoreException e) =>
+        e.Fault == ScoreStoreFault.Locked
+        || e is { Fault: ScoreStoreFault.Unavailable, InnerException: Npgsql.NpgsqlException { IsTransient: true } or TimeoutException };
 
     /// <summary>Fixed one-minute windows per network address and, for a request with a valid token, per player.</summary>
     static void Limit(RateLimiterOptions options, ServerSettings settings, SessionTokens tokens)

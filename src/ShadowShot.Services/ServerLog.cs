@@ -6,6 +6,12 @@ static partial class ServerLog
     [LoggerMessage(Level = LogLevel.Information, Message = "Scores: boards in {Location}")]
     public static partial void BoardsIn(ILogger logger, string location);
 
+    [LoggerMessage(Level = LogLevel.Information, Message = "Scores: {Reason}; trying again for up to {Seconds} s")]
+    public static partial void WaitingForStore(ILogger logger, string reason, double seconds);
+
+    [LoggerMessage(Level = LogLevel.Critical, Message = "Scores: the server did not start: {Reason}")]
+    public static partial void NotStarted(ILogger logger, string reason);
+
     [LoggerMessage(Level = LogLevel.Information, Message = "Scores: made a new session signing key in {Path}")]
     public static partial void MadeSigningKey(ILogger logger, string path);
 

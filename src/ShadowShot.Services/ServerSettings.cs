@@ -50,6 +50,10 @@ public sealed class ServerSettings
     /// <summary>Replays waiting in all, beyond which new ones are refused.</summary>
     public int ReplayQueueLimit { get; set; } = 256;
 
+    /// <summary>How long the server keeps trying at start to open a store that another program holds, or to reach a
+    /// PostgreSQL server that does not answer, before it stops.</summary>
+    public TimeSpan StoreWait { get; set; } = TimeSpan.FromSeconds(5);
+
     public const string SectionName = "Scores";
 
     /// <summary>The settings as the configuration gives them; <c>SHADOWSHOT_SERVICES_POSTGRES</c> also names the database.</summary>
@@ -65,6 +69,7 @@ public sealed class ServerSettings
             throw new InvalidOperationException(
                 $"Scores:ProofDeadline must be above 0 and at most {(GameWait - GameWaitMargin).TotalSeconds:0} s (the game waits {GameWait.TotalSeconds:0} s for a post); it is {settings.ProofDeadline}.");
         }
+        if (settings.StoreWait < TimeSpan.Zero) settings.StoreWait = TimeSpan.Zero;
         return settings;
     }
 }

@@ -73,7 +73,11 @@ public sealed class DesktopOptionsTests
     [InlineData("--record /proc/attempt.replay", "--record: cannot write '/proc/attempt.replay'")]
     [InlineData("--player", "--player needs a value")]
     [InlineData("--player=", "--player: '' is not a player name")]
-    [InlineData("--player=an-identifier-far-longer-than-sixty-four-characters-that-no-board-would-ever-show", "is not a player name")]
+    [InlineData("--player=an-identifier-far-longer-than-sixty-four-characters-that-no-board-would-ever-show", "is not a player name: it is longer than 64 characters")]
+    [InlineData("--player=\u3000\u200B", "--player: '<U+3000><U+200B>' is not a player name: it has nothing that shows")]
+    [InlineData("--player Ann\u202Eevil", "--player: 'Ann<U+202E>evil' is not a player name: it holds a text direction control (U+202E)")]
+    [InlineData("--player Ann\u2028Bob", "--player: 'Ann<U+2028>Bob' is not a player name: it holds a line or paragraph separator (U+2028)")]
+    [InlineData("--add-friend=\u001B[2J", "--add-friend: '<U+001B>[2J' is not a player name")]
     [InlineData("--add-friend", "--add-friend needs a value")]
     [InlineData("--no-sign-in=yes", "--no-sign-in takes no value")]
     [InlineData("--ads", "--ads needs a value")]
@@ -117,6 +121,8 @@ public sealed class DesktopOptionsTests
     [InlineData("", null, false, null)]
     [InlineData("--player Ann", "Ann", false, null)]
     [InlineData("--player=Ann --add-friend Bob", "Ann", false, "Bob")]
+    [InlineData("--player 山田太郎 --add-friend Zoë", "山田太郎", false, "Zoë")]
+    [InlineData("--player 👨\u200D👩\u200D👧", "👨\u200D👩\u200D👧", false, null)]
     [InlineData("--no-sign-in", null, true, null)]
     public void Leaderboard_options_name_the_player_their_friend_or_turn_sign_in_off(string commandLine, string? player, bool noSignIn, string? friend)
     {

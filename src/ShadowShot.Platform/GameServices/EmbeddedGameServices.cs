@@ -7,7 +7,9 @@ namespace ShadowShot.Platform.GameServices;
 /// <summary>
 /// The game services on this computer alone: the boards in a SQLite score store beside the preferences, shared by
 /// everyone who plays here, and the players' identities in a file of their own. Sign-in opens the store and signs the
-/// player in silently; it ends in <see cref="SignInStatus.InternalError"/> when the store cannot be opened and in
+/// player in silently; it ends in <see cref="SignInStatus.InternalError"/> when the store cannot be opened (a file
+/// another running copy of the game holds is left to it, with one warning; a damaged one is moved aside and a new one
+/// made) or the player's name is one the boards refuse (<see cref="PlayerNames"/>), and in
 /// <see cref="SignInStatus.Cancelled"/> when sign-in is turned off.
 /// </summary>
 /// <remarks>All store work runs on <see cref="Work"/>, off the frame thread; see <see cref="IGameServices"/>.</remarks>
@@ -25,16 +27,23 @@ public sealed class EmbeddedGameServices : QueuedGameServices, IDisposable
     protected override (SignInStatus Status, LocalUser User) SignIn()
     {
         if (!options.SignInEnabled) return (SignInStatus.Cancelled, LocalUser.SignedOut);
+        if (NameToSignInWith(options.PlayerName) is not { } name) return (SignInStatus.InternalError, LocalUser.SignedOut);
         try
         {
             store ??= SqliteScoreStore.Open(options.StorePath, options.Boards.Select(b => b.ToDefinition()), options.BusyTimeout);
+        }
+        catch (ScoreStoreException e) when (e.Fault == ScoreStoreFault.Locked)
+        {
+            // Another copy of the game has the boards: they are not damaged, and they are left to it.
+            Log.Warning($"Game services: the leaderboards in {options.StorePath} are held by another running copy of the game (or another program); " +
+                        "no leaderboards this run.");
+            return (SignInStatus.InternalError, LocalUser.SignedOut);
         }
         catch (ScoreStoreException e)
         {
             Log.Error($"Game services: no leaderboards this run: {e.Message}");
             return (SignInStatus.InternalError, LocalUser.SignedOut);
         }
-        var name = options.PlayerName ?? EmbeddedGameServicesOptions.AccountUserName();
         using var identities = new PlayerIdentities(options.IdentitiesPath);
         var id = identities.IdFor(name);
         store.RegisterPlayer(id, name);

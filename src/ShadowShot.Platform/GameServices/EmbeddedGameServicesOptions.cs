@@ -22,7 +22,7 @@ public sealed record EmbeddedGameServicesOptions
     /// developer way to make a social collection.</summary>
     public IReadOnlyList<string> FriendsToAdd { get; init; } = [];
 
-    /// <summary>How long opening the store waits for another program's lock before moving the file aside.</summary>
+    /// <summary>How long opening the store waits for another program's lock before this run goes without boards.</summary>
     public TimeSpan BusyTimeout { get; init; } = TimeSpan.FromSeconds(2);
 
     /// <summary>The files beside a preferences file: <c>scores.db</c> and <c>players.json</c> in its folder.</summary>
@@ -37,10 +37,11 @@ public sealed record EmbeddedGameServicesOptions
         };
     }
 
-    /// <summary>The name a player goes by when none is given: the account's user name.</summary>
+    /// <summary>The name a player goes by when none is given: the account's user name, or "Player" when the boards
+    /// would refuse it (<see cref="Store.PlayerNames"/>).</summary>
     public static string AccountUserName()
     {
         var name = Environment.UserName;
-        return string.IsNullOrWhiteSpace(name) || name.Length > Store.ScoreStore.MaxIdentifierLength || name.Any(char.IsControl) ? "Player" : name;
+        return Store.PlayerNames.IsAcceptable(name) ? name : "Player";
     }
 }

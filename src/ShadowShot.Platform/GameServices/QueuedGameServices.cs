@@ -40,6 +40,16 @@ public abstract class QueuedGameServices : IGameServices
     /// <summary>Signs the player in, on the work queue.</summary>
     protected abstract (SignInStatus Status, LocalUser User) SignIn();
 
+    /// <summary>The name given (null: the account's user name), or null, with one line logged, when the boards would
+    /// refuse it (<see cref="PlayerNames"/>): sign-in then fails before anything is made for the name.</summary>
+    protected static string? NameToSignInWith(string? given)
+    {
+        var name = given ?? EmbeddedGameServicesOptions.AccountUserName();
+        if (PlayerNames.Problem(name) is not { } problem) return name;
+        Log.Error($"Game services: no leaderboards this run: the player name '{PlayerNames.Printable(name)}' {problem}.");
+        return null;
+    }
+
     /// <summary>Opens <see cref="LeaderboardScreen"/> on the current scene, for a signed-in player and a registered
     /// board only (the buttons that open it are off until sign-in succeeds).</summary>
     public void ShowLeaderboardUI(string boardId)

@@ -48,7 +48,7 @@ public static class ScoreApi
             return ApiResults.Error(StatusCodes.Status400BadRequest,
                 $"device must be {DeviceIdentity.MinSecretLength} to {DeviceIdentity.MaxSecretLength} letters, digits, '-' or '_'");
         }
-        if (!IsName(body.Name)) return ApiResults.Error(StatusCodes.Status400BadRequest, $"name must be 1 to {ScoreStore.MaxIdentifierLength} characters, none of them control characters");
+        if (PlayerNames.Problem(body.Name) is { } problem) return ApiResults.Error(StatusCodes.Status400BadRequest, $"name {problem}");
         var player = DeviceIdentity.PlayerIdOf(body.Device!);
         store.RegisterPlayer(player, body.Name!);
         var (token, expires) = tokens.Issue(player);
@@ -237,8 +237,6 @@ public static class ScoreApi
         refusal = ApiResults.Error(StatusCodes.Status400BadRequest, $"rows is 1 to {ScoreStore.MaxRows}");
         return false;
     }
-
-    static bool IsName(string? name) => name is { Length: > 0 and <= ScoreStore.MaxIdentifierLength } && !name.Any(char.IsControl);
 
     static RowAnswer Row(ScoreRow row) => new(row.Rank, row.PlayerId, row.DisplayName, row.Score, row.RecordedAt);
 

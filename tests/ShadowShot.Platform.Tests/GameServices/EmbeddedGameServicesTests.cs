@@ -1,6 +1,7 @@
 using ShadowShot.Engine.Core;
 using ShadowShot.Platform.GameServices;
 using ShadowShot.Platform.GameServices.Store;
+using ShadowShot.Platform.Tests.GameServices.Store;
 
 namespace ShadowShot.Platform.Tests.GameServices;
 
@@ -90,6 +91,61 @@ public sealed class EmbeddedGameServicesTests : IDisposable
         Assert.False(frame.Await<bool>(done => services.ReportScore(100, Level, done)));
         Assert.Equal(ResponseStatus.NotAuthorized,
             frame.Await<LeaderboardScoreData>(done => services.LoadScores(Level, LeaderboardStart.TopScores, 25, LeaderboardCollection.Public, LeaderboardTimeSpan.AllTime, done)).Status);
+    }
+
+    [Theory]
+    [MemberData(nameof(PlayerNameCases.Refused), MemberType = typeof(PlayerNameCases))]
+    public void A_name_the_boards_refuse_fails_sign_in_with_one_line_and_keeps_nothing_of_it(string what, string name, string refusal)
+    {
+        var services = Services(player: name);
+        using var log = Log.Capture();
+
+        Assert.Equal(SignInStatus.InternalError, frame.Await<SignInStatus>(services.Authenticate));
+
+        var line = Assert.Single(log.Lines);
+        Assert.StartsWith("Game services: no leaderboards this run: the player name '", line, StringComparison.Ordinal);
+        Assert.True(line.Contains(refusal, StringComparison.Ordinal), $"{what}: {line}");
+        // The name is written so that what it holds can neither hide in the line nor turn it around.
+        Assert.Equal(PlayerNames.Printable(line), line);
+        Assert.Equal(LocalUser.SignedOut, services.LocalUser);
+        Assert.False(File.Exists(Path.Combine(folder, PlayerIdentities.FileName)), "no identity is made for the name");
+        Assert.False(File.Exists(Path.Combine(folder, "scores.db")), "the boards are not opened");
+    }
+
+    [Theory]
+    [MemberData(nameof(HeldStoreFile.Holds), MemberType = typeof(HeldStoreFile))]
+    public void A_store_another_copy_of_the_game_holds_is_left_to_it_and_this_run_plays_without_boards(string what, string journalMode)
+    {
+        var bests = SignedIn("Ann");
+        Assert.True(frame.Await<bool>(done => bests.ReportScore(7000, Level, done)));
+        bests.Dispose();
+        var file = Path.Combine(folder, "scores.db");
+        byte[] before;
+        using (var log = Log.Capture())
+        {
+            using (var hold = new HeldStoreFile(file, journalMode))
+            {
+                before = hold.Before;
+                var services = Services("Bob");
+
+                Assert.Equal(SignInStatus.InternalError, frame.Await<SignInStatus>(services.Authenticate));
+
+                var warning = Assert.Single(log.Lines);
+                Assert.Equal($"Game services: the leaderboards in {file} are held by another running copy of the game (or another program); " +
+                             "no leaderboards this run.", warning);
+                Assert.Equal(LocalUser.SignedOut, services.LocalUser);
+                Assert.False(frame.Await<bool>(done => services.ReportScore(9000, Level, done)));
+                Assert.Equal(ResponseStatus.NotAuthorized, frame.Await<LeaderboardScoreData>(done =>
+                    services.LoadScores(Level, LeaderboardStart.TopScores, 25, LeaderboardCollection.Public, LeaderboardTimeSpan.AllTime, done)).Status);
+            }
+        }
+
+        Assert.True(before.AsSpan().SequenceEqual(File.ReadAllBytes(file)), $"{what}: the file is as it was");
+        Assert.Equal([file], Directory.GetFiles(folder, "scores.db*"));
+        var again = SignedIn("Ann");
+        var page = frame.Await<LeaderboardScoreData>(done =>
+            again.LoadScores(Level, LeaderboardStart.TopScores, 25, LeaderboardCollection.Public, LeaderboardTimeSpan.AllTime, done));
+        Assert.Equal([("Ann", 7000L)], page.Scores.Select(s => (s.UserName, s.Value)));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Http.Json;
+using Npgsql;
 using ShadowShot.Platform.Tests.GameServices.Store;
 using ShadowShot.Services.Api;
 
@@ -31,6 +32,30 @@ public sealed class PostgresServerTests
         finally
         {
             PostgresServer.DropSchema(schema);
+        }
+    }
+
+    [StoreFact]
+    public void A_postgresql_that_refuses_the_password_stops_the_server_at_once_without_naming_it()
+    {
+        const string password = "not-the-password-0451";
+        var connection = new NpgsqlConnectionStringBuilder(PostgresServer.ConnectionString) { Password = password }.ConnectionString;
+        var folder = Directory.CreateTempSubdirectory("server-start-pg-").FullName;
+        try
+        {
+            using var server = ServerRun.Start(folder, ["--Scores:StoreWait=00:10:00"], postgres: connection);
+
+            Assert.True(ServerStartException.Unavailable == server.ExitCode(TimeSpan.FromSeconds(60)), server.Output);
+            Assert.False(server.EverListened, server.Output);
+            var stop = Assert.Single(server.Lines, l => l.Contains("the server did not start", StringComparison.Ordinal));
+            Assert.Contains("password authentication failed", stop, StringComparison.Ordinal);
+            // A refusal is not an outage: it is not tried again.
+            Assert.DoesNotContain(server.Lines, l => l.Contains("trying again", StringComparison.Ordinal));
+            Assert.DoesNotContain(password, server.Output, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
         }
     }
 }

@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Text;
+using ShadowShot.Platform.Tests.GameServices.Store;
 using ShadowShot.Services.Api;
 using ShadowShot.Services.Sessions;
 
@@ -136,6 +137,41 @@ public sealed class ScoreApiTests : IDisposable
         var error = await answer.Content.ReadFromJsonAsync<ErrorAnswer>();
         Assert.False(string.IsNullOrWhiteSpace(error?.Error), what);
         Assert.Equal(before, StoreSnapshot.Of(server.Store, me));
+    }
+
+    [Theory]
+    [MemberData(nameof(PlayerNameCases.All), MemberType = typeof(PlayerNameCases))]
+    public async Task Sign_in_takes_a_name_that_shows_and_refuses_any_other_with_its_reason(string what, string name, string? refusal)
+    {
+        var answer = await server.CreateClient().PostAsJsonAsync("/v1/sessions", new SignInRequest(Device, name));
+
+        var player = DeviceIdentity.PlayerIdOf(Device);
+        if (refusal is null)
+        {
+            Assert.True(answer.StatusCode == HttpStatusCode.OK, $"{what}: {(int)answer.StatusCode} {await answer.Content.ReadAsStringAsync()}");
+            Assert.Equal(name, (await answer.Content.ReadFromJsonAsync<SessionAnswer>())!.Name);
+            Assert.Equal(name, Assert.Single(server.Store.LoadPlayers([player])).DisplayName);
+            return;
+        }
+        Assert.True(answer.StatusCode == HttpStatusCode.BadRequest, $"{what}: {(int)answer.StatusCode} {await answer.Content.ReadAsStringAsync()}");
+        Assert.Equal("name " + refusal, (await answer.Content.ReadFromJsonAsync<ErrorAnswer>())!.Error[..(5 + refusal.Length)]);
+        Assert.Empty(server.Store.LoadPlayers([player]));
+    }
+
+    [Theory]
+    [InlineData("no name", "{\"device\":\"DEVICE\"}", "name is missing")]
+    [InlineData("a name that is not text", "{\"device\":\"DEVICE\",\"name\":42}", "the body is not well-formed JSON")]
+    // The JSON reader refuses escapes that make no text, before the name rule sees them.
+    [InlineData("a lone high surrogate", "{\"device\":\"DEVICE\",\"name\":\"A\\ud83c\"}", "the body is not well-formed JSON")]
+    [InlineData("a lone low surrogate", "{\"device\":\"DEVICE\",\"name\":\"\\udfafA\"}", "the body is not well-formed JSON")]
+    [InlineData("a pair the wrong way round", "{\"device\":\"DEVICE\",\"name\":\"\\udfaf\\ud83c\"}", "the body is not well-formed JSON")]
+    public async Task Sign_in_with_a_name_that_is_missing_or_not_text_is_a_400(string what, string body, string error)
+    {
+        var answer = await server.CreateClient().PostAsync("/v1/sessions", Json(body.Replace("DEVICE", Device, StringComparison.Ordinal)));
+
+        Assert.True(answer.StatusCode == HttpStatusCode.BadRequest, $"{what}: {(int)answer.StatusCode} {await answer.Content.ReadAsStringAsync()}");
+        Assert.StartsWith(error, (await answer.Content.ReadFromJsonAsync<ErrorAnswer>())!.Error, StringComparison.Ordinal);
+        Assert.Empty(server.Store.LoadPlayers([DeviceIdentity.PlayerIdOf(Device)]));
     }
 
     [Fact]

@@ -6,7 +6,7 @@ using ShadowShot.Services.Sessions;
 
 namespace ShadowShot.Services.Tests.Api;
 
-/// <summary>Rate limits and the signing key.</summary>
+/// <summary>Rate limits, the signing key, and settings that stop an in-memory server as they stop the program.</summary>
 public sealed class ServerGuardTests
 {
     static readonly string Board = ServerBoards.LevelBoards[1]!;
@@ -65,6 +65,20 @@ public sealed class ServerGuardTests
         var stranger = otherKey.CreateClient();
         stranger.DefaultRequestHeaders.Authorization = new("Bearer", token);
         Assert.Equal(HttpStatusCode.Unauthorized, (await stranger.GetAsync($"/v1/boards/{Board}/scores")).StatusCode);
+    }
+
+    [Theory]
+    [InlineData("Scores:SigningKey", "not*a*key", "the session signing key in the setting Scores:SigningKey is not Base64", true)]
+    [InlineData("Scores:TokenLifetime", "a while", "a setting cannot be used: Failed to convert configuration value 'a while' at 'Scores:TokenLifetime'", false)]
+    public void An_in_memory_server_with_a_bad_setting_is_not_made_and_its_log_says_why(string setting, string value, string reason, bool secret)
+    {
+        using var server = new ServerFactory(new Dictionary<string, string?> { [setting] = value });
+
+        // The program stops the host before it serves; the factory then has no server to give.
+        Assert.NotNull(Record.Exception(() => server.CreateClient()));
+        var line = Assert.Single(server.Logs.Lines, l => l.Level == LogLevel.Critical);
+        Assert.StartsWith("Scores: the server did not start: " + reason, line.Text, StringComparison.Ordinal);
+        if (secret) Assert.DoesNotContain(value, line.Text, StringComparison.Ordinal);
     }
 
     static void CopyFolder(string from, string to)

@@ -7,6 +7,7 @@ using ShadowShot.Platform.GameServices;
 using ShadowShot.Platform.GameServices.Http;
 using ShadowShot.Platform.GameServices.Store;
 using ShadowShot.Platform.Tests.GameServices;
+using ShadowShot.Platform.Tests.GameServices.Store;
 using ShadowShot.Services.Api;
 using ShadowShot.Services.Tests.Api;
 
@@ -242,6 +243,25 @@ public sealed class HttpGameServicesTests : IDisposable
         });
         Assert.Equal(SignInStatus.Cancelled, frame.Await<SignInStatus>(done => services.Authenticate(done)));
         Assert.False(File.Exists(Path.Combine(folder, DeviceSecret.FileName)));
+    }
+
+    [Theory]
+    [MemberData(nameof(PlayerNameCases.Refused), MemberType = typeof(PlayerNameCases))]
+    public void A_name_the_boards_refuse_fails_sign_in_with_one_line_before_anything_is_asked_of_the_server(string what, string name, string refusal)
+    {
+        var secretFile = Path.Combine(folder, DeviceSecret.FileName);
+        using var services = Services(name, secretFile: secretFile);
+        using var log = Log.Capture();
+
+        Assert.Equal(SignInStatus.InternalError, frame.Await<SignInStatus>(done => services.Authenticate(done)));
+
+        // Other classes' tests may log at the same time: the lines of this one are the ones about its name.
+        var line = Assert.Single(log.Lines, l => l.Contains("the player name '", StringComparison.Ordinal));
+        Assert.StartsWith("Game services: no leaderboards this run:", line, StringComparison.Ordinal);
+        Assert.True(line.Contains(refusal, StringComparison.Ordinal), $"{what}: {line}");
+        Assert.Equal(PlayerNames.Printable(line), line);
+        Assert.False(services.LocalUser.Authenticated);
+        Assert.False(File.Exists(secretFile), "no device secret is made for the name");
     }
 
     [Fact]

@@ -46,6 +46,7 @@ public sealed class HttpGameServices : QueuedGameServices, IDisposable
     protected override (SignInStatus Status, LocalUser User) SignIn()
     {
         if (!options.SignInEnabled) return (SignInStatus.Cancelled, LocalUser.SignedOut);
+        if (NameToSignInWith(options.PlayerName) is not { } wanted) return (SignInStatus.InternalError, LocalUser.SignedOut);
         try
         {
             secret ??= DeviceSecret.Load(options.DeviceSecretPath);
@@ -55,7 +56,7 @@ public sealed class HttpGameServices : QueuedGameServices, IDisposable
             Log.Error($"Game services: no leaderboards this run: the device secret in {options.DeviceSecretPath} cannot be kept ({e.Message})");
             return (SignInStatus.InternalError, LocalUser.SignedOut);
         }
-        name = options.PlayerName ?? EmbeddedGameServicesOptions.AccountUserName();
+        name = wanted;
         var session = StartSession();
         if (session is null) return (SignInStatus.InternalError, LocalUser.SignedOut);
         AddFriendsAtSignIn(options.FriendsToAdd, name, friend => $"Game services: the server knows no player {friend}; no friend added.");

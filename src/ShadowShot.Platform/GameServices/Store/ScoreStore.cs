@@ -126,7 +126,8 @@ public sealed class ScoreStore : IDisposable
         });
     }
 
-    /// <summary>Adds the player, or gives a known one their new display name.</summary>
+    /// <summary>Adds the player, or gives a known one their new display name. A name that <see cref="PlayerNames"/>
+    /// refuses throws <see cref="ArgumentException"/> and changes nothing.</summary>
     public void RegisterPlayer(string playerId, string displayName)
     {
         CheckIdentifier(playerId, nameof(playerId));
@@ -596,11 +597,11 @@ public sealed class ScoreStore : IDisposable
             throw new ArgumentException($"An identifier is 1 to {MaxIdentifierLength} characters, none of them control characters.", parameter);
     }
 
+    /// <summary>The rule of <see cref="PlayerNames"/>.</summary>
     static void CheckDisplayName(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        if (name.Length is 0 or > MaxIdentifierLength || name.Any(char.IsControl))
-            throw new ArgumentException($"A display name is 1 to {MaxIdentifierLength} characters, none of them control characters.", nameof(name));
+        if (PlayerNames.Problem(name) is { } problem) throw new ArgumentException($"The display name {problem}.", nameof(name));
     }
 
     static void CheckRows(int rows)

@@ -53,6 +53,21 @@ public sealed class ScoreStoreFileTests : IDisposable
         Assert.Equal(PostOutcome.NewBest, store.ReportScore("me", Level, 100));
     }
 
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_file_is_left_as_it_is_and_not_opened_where_the_caller_keeps_damage(string what, byte[] content)
+    {
+        fixture.Store.Dispose();
+        File.WriteAllBytes(fixture.Path, content);
+
+        var error = Assert.Throws<ScoreStoreException>(() => SqliteScoreStore.Open(fixture.Path, Boards, TimeSpan.FromMilliseconds(200), moveDamagedAside: false));
+
+        Assert.Equal(ScoreStoreFault.Damaged, error.Fault);
+        Assert.Contains($"the score store {fixture.Path} is damaged or is not a score store", error.Message, StringComparison.Ordinal);
+        Assert.True(content.AsSpan().SequenceEqual(File.ReadAllBytes(fixture.Path)), $"{what}: the file is as it was");
+        Assert.Empty(Directory.GetFiles(fixture.Folder, "*" + SqliteScoreStore.DamagedInfix + "*"));
+    }
+
     [Fact]
     public void A_file_whose_pages_are_damaged_is_moved_aside()
     {
@@ -71,27 +86,31 @@ public sealed class ScoreStoreFileTests : IDisposable
         Assert.Equal(0, store.CountScores(Level));
     }
 
-    [Fact]
-    public void A_file_held_locked_by_another_program_is_moved_aside_and_a_new_store_made()
+    [Theory]
+    [MemberData(nameof(HeldStoreFile.Holds), MemberType = typeof(HeldStoreFile))]
+    public void A_file_held_by_another_program_is_left_as_it_is_with_its_rows_and_not_opened(string what, string journalMode)
     {
+        fixture.Seed(Level, 500, 700, 900);
         fixture.Store.Dispose();
-        using var other = new SqliteConnection($"Data Source={fixture.Path};Pooling=False");
-        other.Open();
-        using (var command = other.CreateCommand())
+        byte[] before;
+        using (var log = Log.Capture())
         {
-            command.CommandText = "PRAGMA journal_mode = DELETE; BEGIN EXCLUSIVE; CREATE TABLE held (x)";
-            command.ExecuteNonQuery();
+            using (var hold = new HeldStoreFile(fixture.Path, journalMode))
+            {
+                before = hold.Before;
+                var error = Assert.Throws<ScoreStoreException>(() => fixture.Open());
+
+                Assert.Equal(ScoreStoreFault.Locked, error.Fault);
+                Assert.Contains($"the score store {fixture.Path} is held by another program", error.Message, StringComparison.Ordinal);
+            }
+            Assert.DoesNotContain(log.Lines, l => l.StartsWith("Scores:", StringComparison.Ordinal));
         }
 
-        using var log = Log.Capture();
+        Assert.True(before.AsSpan().SequenceEqual(File.ReadAllBytes(fixture.Path)), $"{what}: the file is as it was");
+        Assert.Equal([fixture.Path], Directory.GetFiles(fixture.Folder, "scores.db*"));
         using var store = fixture.Open();
-
-        var warning = Assert.Single(log.Lines, l => l.StartsWith("Scores:", StringComparison.Ordinal));
-        Assert.Contains("locked", warning);
-        Assert.Contains(fixture.Path, warning);
-        Assert.Single(Directory.GetFiles(fixture.Folder, "scores.db" + SqliteScoreStore.LockedInfix + "*"), f => warning.Contains(f));
-        store.RegisterPlayer("me", "Me");
-        Assert.Equal(PostOutcome.NewBest, store.ReportScore("me", Level, 100));
+        Assert.Equal([(Id(2), 900L), (Id(1), 700), (Id(0), 500)],
+            store.LoadScores(Level, LeaderboardStart.TopScores, 25, LeaderboardCollection.Public, null)!.Rows.Select(r => (r.PlayerId, r.Score)));
     }
 
     [Fact]

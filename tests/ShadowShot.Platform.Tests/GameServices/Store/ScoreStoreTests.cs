@@ -332,6 +332,34 @@ public class ScoreStoreTests : IDisposable
         Assert.Throws<ArgumentException>(() => Store.RegisterPlayer("id", text));
     }
 
+    [StoreTheory]
+    [MemberData(nameof(PlayerNameCases.All), MemberType = typeof(PlayerNameCases))]
+    public void A_display_name_is_kept_as_given_when_it_shows_and_refused_with_its_reason_when_not(string what, string name, string? refusal)
+    {
+        if (refusal is null)
+        {
+            Store.RegisterPlayer("p", name);
+            Assert.True(name == Store.LoadPlayers(["p"]).Single().DisplayName, what);
+            Assert.Equal(["p"], Store.FindPlayersByName(name).Select(p => p.Id));
+            return;
+        }
+        Store.RegisterPlayer("p", "Before");
+        var error = Assert.Throws<ArgumentException>(() => Store.RegisterPlayer("p", name));
+        Assert.Contains(refusal, error.Message, StringComparison.Ordinal);
+        Assert.Throws<ArgumentException>(() => Store.ImportBests(Level, [("q", name, 100)]));
+        Assert.Equal([("p", "Before")], Store.LoadPlayers(["p", "q"]).Select(p => (p.Id, p.DisplayName)));
+        Assert.Equal(0, Store.CountScores(Level));
+    }
+
+    [StoreTheory]
+    [MemberData(nameof(PlayerNameCases.Malformed), MemberType = typeof(PlayerNameCases))]
+    public void A_display_name_that_is_not_well_formed_text_is_refused(string what, int[] units)
+    {
+        var error = Assert.Throws<ArgumentException>(() => Store.RegisterPlayer("p", PlayerNameCases.Text(units)));
+        Assert.True(error.Message.Contains("is not well-formed text", StringComparison.Ordinal), what);
+        Assert.Empty(Store.LoadPlayers(["p"]));
+    }
+
     [StoreFact]
     public void Importing_keeps_the_best_of_each_player_and_counts_match_the_rows()
     {

@@ -3,27 +3,27 @@ using ShadowShot.Engine.Core;
 
 namespace ShadowShot.Platform.GameServices.Store.Sqlite;
 
-/// <summary>Opens a <see cref="ScoreStore"/> on a SQLite file, recovering from a damaged or locked file.</summary>
+/// <summary>Opens a <see cref="ScoreStore"/> on a SQLite file, recovering from a damaged file where the caller allows it.</summary>
 public static class SqliteScoreStore
 {
     /// <summary>Infix of the name a damaged file is moved aside to: <c>scores.db.damaged-20261224T093000Z</c>.</summary>
     public const string DamagedInfix = ".damaged-";
 
-    /// <summary>Infix of the name a file held locked by another program is moved aside to.</summary>
-    public const string LockedInfix = ".locked-";
-
     /// <summary>The files SQLite keeps beside the database, which move with it.</summary>
     static readonly string[] Companions = ["-wal", "-shm", "-journal"];
 
     /// <summary>
-    /// Opens the store in the file at <paramref name="path"/>, creating it if need be. A file that is damaged (or
-    /// not a score store), or held locked by another program for longer than <paramref name="busyTimeout"/>
-    /// (default 2 s), is moved aside with its companion files under a time-stamped name, one warning names both
-    /// paths, and a new store is made in its place. Throws <see cref="ScoreStoreException"/> when no store can be
-    /// had (no permission, no space, a file of a newer version, a file that cannot be moved).
+    /// Opens the store in the file at <paramref name="path"/>, creating it if need be. A file held locked by another
+    /// program for longer than <paramref name="busyTimeout"/> (default 2 s) is left as it is and throws
+    /// <see cref="ScoreStoreException"/> with <see cref="ScoreStoreFault.Locked"/>: that program has the boards, and
+    /// they are not damage. A file that is damaged (or not a score store) is, with <paramref name="moveDamagedAside"/>,
+    /// moved aside with its companion files under a time-stamped name, one warning names both paths, and a new store is
+    /// made in its place; without it, it is left as it is and throws (<see cref="ScoreStoreFault.Damaged"/>). Throws
+    /// <see cref="ScoreStoreException"/> too when no store can be had (no permission, no space, a file of a newer
+    /// version, a file that cannot be moved).
     /// </summary>
     public static ScoreStore Open(string path, IEnumerable<BoardDefinition> boards, TimeSpan? busyTimeout = null, bool checkIntegrity = true,
-        TimeProvider? clock = null)
+        TimeProvider? clock = null, bool moveDamagedAside = true)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         var definitions = boards.ToList();
@@ -33,16 +33,26 @@ public static class SqliteScoreStore
         {
             return ScoreStore.Open(SqliteScoreDatabase.Open(fullPath, timeout, checkIntegrity), definitions, clock);
         }
-        catch (ScoreStoreException e) when (e.Fault is ScoreStoreFault.Damaged or ScoreStoreFault.Locked)
+        catch (ScoreStoreException e) when (e.Fault == ScoreStoreFault.Locked)
         {
-            var aside = MoveAside(fullPath, e.Fault == ScoreStoreFault.Locked ? LockedInfix : DamagedInfix, e);
+            throw new ScoreStoreException(ScoreStoreFault.Locked,
+                $"the score store {fullPath} is held by another program ({Cause(e)}); it is left as it is", e);
+        }
+        catch (ScoreStoreException e) when (e.Fault == ScoreStoreFault.Damaged && !moveDamagedAside)
+        {
+            throw new ScoreStoreException(ScoreStoreFault.Damaged,
+                $"the score store {fullPath} is damaged or is not a score store ({Cause(e)}); it is left as it is", e);
+        }
+        catch (ScoreStoreException e) when (e.Fault == ScoreStoreFault.Damaged)
+        {
+            var aside = MoveAside(fullPath, DamagedInfix, e);
             var store = ScoreStore.Open(SqliteScoreDatabase.Open(fullPath, timeout, checkIntegrity), definitions, clock);
-            var what = e.Fault == ScoreStoreFault.Locked ? "is held locked by another program" : "is damaged";
-            Log.Warning($"Scores: the score store {fullPath} {what} ({e.InnerException?.Message ?? e.Message}); " +
-                        $"moved it aside to {aside} and started a new one.");
+            Log.Warning($"Scores: the score store {fullPath} is damaged ({Cause(e)}); moved it aside to {aside} and started a new one.");
             return store;
         }
     }
+
+    static string Cause(ScoreStoreException e) => e.InnerException?.Message ?? e.Message;
 
     static string MoveAside(string path, string infix, ScoreStoreException cause)
     {
