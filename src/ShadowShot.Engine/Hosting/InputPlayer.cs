@@ -18,6 +18,11 @@ public sealed class InputPlayer
     /// <summary>The number of the frame the next call hands out.</summary>
     public long Position { get; private set; }
 
+    /// <summary>When set, the recording's frame 0 is the state its run began in: what it holds is held from the first
+    /// frame on, but nothing in it is pressed or released then (a recording begun mid-run carries the keys and button
+    /// held at its start as presses, the only way its text can say they are held).</summary>
+    public bool FirstFrameIsState { get; set; }
+
     public InputFrame NextFrame()
     {
         var frames = recording.Frames;
@@ -25,6 +30,11 @@ public sealed class InputPlayer
         if (next < frames.Count && frames[next].Frame == Position)
         {
             frame = frames[next++].Input;
+            if (Position == 0 && FirstFrameIsState)
+            {
+                frame.PointerPressed = frame.PointerReleased = false;
+                frame.KeysPressed = frame.KeysReleased = 0;
+            }
             steady = new InputFrame
             {
                 PointerPosition = frame.PointerPosition,

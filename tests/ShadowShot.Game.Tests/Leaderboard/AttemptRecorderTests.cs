@@ -151,6 +151,35 @@ public sealed class AttemptRecorderTests
     }
 
     [Fact]
+    public void An_attempt_started_with_Enter_held_into_it_replays_without_pressing_Enter_again()
+    {
+        const int level = 3;
+        var services = new RecordingGameServices();
+        using (var game = HeadlessGame.StartWith(services))
+        {
+            var progress = DataManager.LoadData();
+            progress.clearedLevId = progress.selectLevId = level;
+            DataManager.SaveData(progress);
+            game.Click("V_RT_startButton");
+            game.Host.StepFrames(60);
+            // Enter presses Play and is still down when the attempt begins, as a key is for a few frames.
+            game.Host.Input.HoldKey(Engine.Input.Key.Enter);
+            game.Host.StepFrame();
+            var player = game.Host.Replay(AsPlayed(Solution(level), -1, 0));
+            game.Host.StepFrames(5);
+            game.Host.Input.LetGoKey(Engine.Input.Key.Enter);
+            while (!player.Finished) game.Host.StepFrame();
+            game.Host.StepSeconds(0.5f);
+        }
+
+        var replay = Assert.Single(services.Replays).Replay;
+        var recording = InputRecording.Parse(replay);
+        Assert.Contains(recording.Frames, f => f.Frame == 0 && (f.Input.KeysHeld & Engine.Input.InputFrame.Bit(Engine.Input.Key.Enter)) != 0);
+        var note = replay.Split('\n').Single(l => l.StartsWith("# result: ", StringComparison.Ordinal))[2..];
+        Assert.Equal(note, AttemptReplay.Play(recording).Line);
+    }
+
+    [Fact]
     public void An_attempt_after_another_in_the_same_game_by_the_next_button_is_recorded_from_its_own_start()
     {
         var services = new RecordingGameServices();

@@ -83,6 +83,9 @@ public static class AttemptReplay
         }, services: new HostServices { Templates = Templates.Value });
         using var stopDevice = standIn;
         var player = host.Replay(recording);
+        // Frame 0 is where the attempt's hands were when it began: what started it (the Enter that pressed Play) is
+        // not pressed again on the fresh game's title page.
+        player.FirstFrameIsState = true;
         var marks = new ReplayMarks(recording, host.Scene);
         marks.Before(player.Position);
         host.StepFrame();

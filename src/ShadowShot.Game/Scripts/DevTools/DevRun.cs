@@ -35,6 +35,8 @@ public sealed class DevRun : IDisposable
         if (options.Replay is { } replay)
         {
             playback = driver.Replay(replay);
+            // As on the headless host: frame 0 is the state the attempt began in.
+            playback.FirstFrameIsState = true;
             replayMarks = new ReplayMarks(replay, driver.Scene);
             replayMarks.Before(0);
         }

@@ -135,7 +135,9 @@ public sealed class AttemptRecorder : Behaviour
         Log.Info("Attempt: " + outcome);
     }
 
-    /// <summary>Where the pointer and the keys were, with what is held pressed anew: a replay starts with nothing held.</summary>
+    /// <summary>Where the pointer and the keys were, with what is held written as pressed (the only way a recording can
+    /// say it is held); a replay takes its frame 0 as that state, pressing nothing, so that the key that started the
+    /// attempt (Enter on Play) does not act again on the replay's title page.</summary>
     static InputFrame Carried(in InputFrame last) => new()
     {
         PointerPosition = last.PointerPosition,
