@@ -23,6 +23,19 @@ internal static class Xdotool
         throw new TimeoutException("The game window did not appear.");
     }
 
+    /// <summary>True once no window titled "Shadow Shot" is left on the display (the one of a game that has just
+    /// exited can outlive it briefly, and a search for the next game's would find it).</summary>
+    public static bool WaitForNoGameWindow(string display, TimeSpan within)
+    {
+        var deadline = DateTime.UtcNow + within;
+        while (Run(display, "search", "--name", "^Shadow Shot$").Code == 0)
+        {
+            if (DateTime.UtcNow > deadline) return false;
+            Thread.Sleep(100);
+        }
+        return true;
+    }
+
     /// <summary>Moves to a point of the window and clicks with a real press and release, a little apart so that
     /// the two land in different frames.</summary>
     public static void Click(string display, string window, int x, int y)
