@@ -1,12 +1,15 @@
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Diagnostics;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.RateLimiting;
 using ShadowShot.Platform.GameServices.Store;
 using ShadowShot.Platform.GameServices.Store.Sqlite;
 using ShadowShot.Services.Api;
+using ShadowShot.Services.Operations;
 using ShadowShot.Services.Replays;
 using ShadowShot.Services.Sessions;
 using ShadowShot.Services.Storage;
+using OpenTelemetry.Metrics;
 
 namespace ShadowShot.Services;
 
@@ -56,18 +59,88 @@ public static class ScoreServer
         });
         services.AddRateLimiter(_ => { });
         services.AddOptions<RateLimiterOptions>().Configure<ServerSettings, SessionTokens>(Limit);
+        services.AddSingleton<NewPlayerLimits>();
+        services.AddSingleton<StoreOutage>();
+        services.AddSingleton<ServerMetrics>();
+        services.AddOpenTelemetry().WithMetrics(metrics => metrics
+            .AddMeter("Microsoft.AspNetCore.Hosting", "Microsoft.AspNetCore.Server.Kestrel", ServerMetrics.MeterName)
+            .AddPrometheusExporter());
 
         var app = builder.Build();
-        app.UseExceptionHandler(errors => errors.Run(async context =>
+        ForwardEngineLog(app);
+        app.UseExceptionHandler(new ExceptionHandlerOptions
         {
-            var fault = context.Features.Get<IExceptionHandlerFeature>()?.Error;
-            var unavailable = fault is ScoreStoreException;
-            context.Response.StatusCode = unavailable ? StatusCodes.Status503ServiceUnavailable : StatusCodes.Status500InternalServerError;
-            await context.Response.WriteAsJsonAsync(new ErrorAnswer(unavailable ? "the score store is unavailable" : "internal error"));
-        }));
+            ExceptionHandler = async context =>
+            {
+                var fault = context.Features.Get<IExceptionHandlerFeature>()?.Error;
+                if (fault is ScoreStoreException storeFault)
+                {
+                    context.RequestServices.GetRequiredService<StoreOutage>().Down(storeFault);
+                    context.RequestServices.GetRequiredService<ServerMetrics>().StoreFault();
+                }
+                var unavailable = fault is ScoreStoreException;
+                context.Response.StatusCode = unavailable ? StatusCodes.Status503ServiceUnavailable : StatusCodes.Status500InternalServerError;
+                await context.Response.WriteAsJsonAsync(new ErrorAnswer(unavailable ? "the score store is unavailable" : "internal error"));
+            },
+            // A store outage is said once when it begins and once when it ends, not with a stack trace per request.
+            SuppressDiagnosticsCallback = context => context.Exception is ScoreStoreException,
+        });
+        app.Use(async (context, next) =>
+        {
+            await next(context);
+            if (context.Response.StatusCode < 500 && context.Request.Path.StartsWithSegments("/v1"))
+                context.RequestServices.GetRequiredService<StoreOutage>().Up();
+        });
+        UseTrustedProxies(app);
         app.UseRateLimiter();
+        app.MapHealth();
+        app.MapPrometheusScrapingEndpoint("/metrics");
         app.MapScoreApi();
         return app;
+    }
+
+    /// <summary>The game's own lines (the engine's log, written by the game's code the server runs) go through the
+    /// server's logging, as its own lines do.</summary>
+    static void ForwardEngineLog(WebApplication app)
+    {
+        var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("ShadowShot.Game");
+        Engine.Core.Log.WriteToConsole = false;
+        var forwarding = Engine.Core.Log.Forward((level, line) =>
+        {
+            var severity = level switch
+            {
+                Engine.Core.LogLevel.Error => LogLevel.Error,
+                Engine.Core.LogLevel.Warning => LogLevel.Warning,
+                _ => LogLevel.Debug,
+            };
+#pragma warning disable CA1848, CA2254 // The game's lines come as finished text.
+            if (logger.IsEnabled(severity)) logger.Log(severity, line);
+#pragma warning restore CA1848, CA2254
+        });
+        app.Lifetime.ApplicationStopped.Register(forwarding.Dispose);
+    }
+
+    /// <summary>Behind reverse proxies named in the settings, the player's address is the one their
+    /// <c>X-Forwarded-For</c> gives; from anyone else the header is ignored. None are trusted by default.</summary>
+    static void UseTrustedProxies(WebApplication app)
+    {
+        IReadOnlyList<System.Net.IPAddress> proxies;
+        try
+        {
+            proxies = app.Services.GetRequiredService<ServerSettings>().TrustedProxyAddresses;
+        }
+        catch (InvalidOperationException)
+        {
+            // A setting that cannot be used stops the start in Open, before the server listens, with the reason.
+            return;
+        }
+        if (proxies.Count == 0) return;
+        var options = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor, ForwardLimit = 1 };
+        // The defaults trust loopback; only the settings' proxies are trusted here.
+        options.KnownProxies.Clear();
+        options.KnownIPNetworks.Clear();
+        foreach (var proxy in proxies) options.KnownProxies.Add(proxy);
+        app.UseForwardedHeaders(options);
     }
 
     /// <summary>

@@ -23,4 +23,10 @@ static partial class ServerLog
 
     [LoggerMessage(Level = LogLevel.Error, Message = "Scores: could not play the replay of player {Player} on board {Board}: {Reason}")]
     public static partial void ReplayNotPlayed(ILogger logger, string player, string board, string reason);
+
+    [LoggerMessage(Level = LogLevel.Error, Message = "Scores: the score store is unavailable: {Reason}; requests that need it are answered 503 until it is back")]
+    public static partial void StoreDown(ILogger logger, string reason);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Scores: the score store is available again, after {Seconds:0.#} s")]
+    public static partial void StoreBack(ILogger logger, double seconds);
 }

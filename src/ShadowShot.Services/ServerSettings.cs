@@ -54,6 +54,16 @@ public sealed class ServerSettings
     /// PostgreSQL server that does not answer, before it stops.</summary>
     public TimeSpan StoreWait { get; set; } = TimeSpan.FromSeconds(5);
 
+    /// <summary>New players (device secrets signing in for the first time) one network address may make in an hour.</summary>
+    public int NewPlayersPerAddressPerHour { get; set; } = 30;
+
+    /// <summary>The addresses of the reverse proxies in front of the server, whose <c>X-Forwarded-For</c> names the
+    /// player's address; none by default, so no request can name an address of its choosing to the rate limits.</summary>
+    public string[] TrustedProxies { get; set; } = [];
+
+    /// <summary><see cref="TrustedProxies"/> read.</summary>
+    public IReadOnlyList<System.Net.IPAddress> TrustedProxyAddresses { get; private set; } = [];
+
     public const string SectionName = "Scores";
 
     /// <summary>The settings as the configuration gives them; <c>SHADOWSHOT_SERVICES_POSTGRES</c> also names the database.</summary>
@@ -70,6 +80,14 @@ public sealed class ServerSettings
                 $"Scores:ProofDeadline must be above 0 and at most {(GameWait - GameWaitMargin).TotalSeconds:0} s (the game waits {GameWait.TotalSeconds:0} s for a post); it is {settings.ProofDeadline}.");
         }
         if (settings.StoreWait < TimeSpan.Zero) settings.StoreWait = TimeSpan.Zero;
+        var proxies = new List<System.Net.IPAddress>();
+        foreach (var text in settings.TrustedProxies)
+        {
+            if (!System.Net.IPAddress.TryParse(text?.Trim(), out var address))
+                throw new InvalidOperationException($"Scores:TrustedProxies holds '{text}', which is not an IP address.");
+            proxies.Add(address);
+        }
+        settings.TrustedProxyAddresses = proxies;
         return settings;
     }
 }

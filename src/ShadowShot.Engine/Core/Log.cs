@@ -25,6 +25,20 @@ public static class Log
     /// <summary>Starts collecting every line until the returned capture is disposed.</summary>
     public static LogCapture Capture() => new();
 
+    /// <summary>Hands every line to <paramref name="listener"/> (on the thread that logs it) until the returned object
+    /// is disposed: a host with a logging system of its own sends the lines there.</summary>
+    public static IDisposable Forward(Action<LogLevel, string> listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        AddListener(listener);
+        return new Forwarding(listener);
+    }
+
+    sealed class Forwarding(Action<LogLevel, string> listener) : IDisposable
+    {
+        public void Dispose() => RemoveListener(listener);
+    }
+
     internal static void AddListener(Action<LogLevel, string> listener)
     {
         lock (Gate) Listeners.Add(listener);

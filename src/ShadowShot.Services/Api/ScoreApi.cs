@@ -2,6 +2,7 @@ using ShadowShot.Engine.Hosting;
 using ShadowShot.Game.DevTools;
 using ShadowShot.Platform.GameServices;
 using ShadowShot.Platform.GameServices.Store;
+using ShadowShot.Services.Operations;
 using ShadowShot.Services.Replays;
 using ShadowShot.Services.Sessions;
 
@@ -39,8 +40,9 @@ public static class ScoreApi
         return header.StartsWith("Bearer ", StringComparison.Ordinal) ? header["Bearer ".Length..].Trim() : null;
     }
 
-    static async Task<IResult> SignIn(HttpRequest request, ScoreStore store, SessionTokens tokens)
+    static async Task<IResult> SignIn(HttpContext context, ScoreStore store, SessionTokens tokens, NewPlayerLimits newPlayers)
     {
+        var request = context.Request;
         var (body, refusal) = await JsonBody.Read<SignInRequest>(request, MaxBodyBytes);
         if (refusal is not null) return refusal;
         if (!DeviceIdentity.IsWellFormed(body!.Device))
@@ -50,13 +52,18 @@ public static class ScoreApi
         }
         if (PlayerNames.Problem(body.Name) is { } problem) return ApiResults.Error(StatusCodes.Status400BadRequest, $"name {problem}");
         var player = DeviceIdentity.PlayerIdOf(body.Device!);
+        if (store.LoadPlayers([player]).Count == 0 && !newPlayers.TryTake(context.Connection.RemoteIpAddress))
+        {
+            context.Response.Headers.RetryAfter = "3600";
+            return ApiResults.Error(StatusCodes.Status429TooManyRequests, "too many new players from this address; try again in an hour");
+        }
         store.RegisterPlayer(player, body.Name!);
         var (token, expires) = tokens.Issue(player);
         return Results.Ok(new SessionAnswer(token, player, body.Name!, expires));
     }
 
     static async Task<IResult> PostScore(HttpContext context, ScoreStore store, SessionTokens tokens, ReplayJudge judge, ServerSettings settings,
-        ILoggerFactory logs)
+        ServerMetrics metrics, ILoggerFactory logs)
     {
         var player = tokens.PlayerOf(BearerOf(context));
         if (player is null) return ApiResults.NotSignedIn();
@@ -76,7 +83,11 @@ public static class ScoreApi
             if (best is null || score > best)
             {
                 var proof = await Prove(context, judge, settings, logs, player, board.Id, number, score, post.Replay);
-                if (proof.Refusal is not null) return proof.Refusal;
+                if (proof.Refusal is not null)
+                {
+                    metrics.Refused(proof.Reason);
+                    return proof.Refusal;
+                }
                 proofDigest = proof.Digest;
             }
         }
@@ -89,7 +100,13 @@ public static class ScoreApi
 
         // A player who stopped waiting was told the post failed: keep nothing they were not told of.
         if (context.RequestAborted.IsCancellationRequested) return ApiResults.Error(StatusCodes.Status499ClientClosedRequest, "the request was given up");
-        return store.ReportScore(player, board.Id, score, proofDigest) switch
+        var outcome = store.ReportScore(player, board.Id, score, proofDigest);
+        if (proofDigest is not null)
+        {
+            if (outcome == PostOutcome.CopiedProof) metrics.Refused("copy");
+            else metrics.Proven();
+        }
+        return outcome switch
         {
             PostOutcome.NewBest => Results.Ok(new OutcomeAnswer("new-best")),
             PostOutcome.NotBetter => Results.Ok(new OutcomeAnswer("not-better")),
@@ -106,8 +123,9 @@ public static class ScoreApi
         return ApiResults.Error(status, why);
     }
 
-    /// <summary>What a proof came to: the digest of the replay's input when it proves the score, else the refusal.</summary>
-    readonly record struct Proof(IResult? Refusal, string? Digest);
+    /// <summary>What a proof came to: the digest of the replay's input when it proves the score, else the refusal and
+    /// a short word for its kind (for the metrics).</summary>
+    readonly record struct Proof(IResult? Refusal, string? Digest, string Reason = "");
 
     /// <summary>Plays the replay and compares what it played with its claim and the post. The answer comes within the
     /// settings' proof deadline: a replay still waiting or playing then is given up (its result, if it comes, is not
@@ -115,9 +133,9 @@ public static class ScoreApi
     static async Task<Proof> Prove(HttpContext context, ReplayJudge judge, ServerSettings settings, ILoggerFactory logs, string player, string boardId,
         int level, long score, string? replay)
     {
-        Proof Refuse(string why) => new(Refused(logs, player, boardId, StatusCodes.Status422UnprocessableEntity, why), null);
+        Proof Refuse(string why) => new(Refused(logs, player, boardId, StatusCodes.Status422UnprocessableEntity, why), null, "invalid");
         if (string.IsNullOrEmpty(replay)) return Refuse("a new best of a level needs the attempt's replay");
-        if (replay.Length > MaxReplayChars) return new(ApiResults.Error(StatusCodes.Status413PayloadTooLarge, $"the replay is longer than {MaxReplayChars} characters"), null);
+        if (replay.Length > MaxReplayChars) return new(ApiResults.Error(StatusCodes.Status413PayloadTooLarge, $"the replay is longer than {MaxReplayChars} characters"), null, "too-large");
         InputRecording recording;
         try
         {
@@ -125,7 +143,7 @@ public static class ScoreApi
         }
         catch (FormatException e)
         {
-            return new(ApiResults.Error(StatusCodes.Status400BadRequest, $"the replay cannot be read ({e.Message})"), null);
+            return new(ApiResults.Error(StatusCodes.Status400BadRequest, $"the replay cannot be read ({e.Message})"), null, "unreadable");
         }
         if (recording.FrameCount > MaxReplayFrames) return Refuse($"the replay is longer than {MaxReplayFrames} frames");
         if (recording.Level != level) return Refuse($"the replay is not of level {level}");
@@ -140,7 +158,7 @@ public static class ScoreApi
         if (judging is null)
         {
             context.Response.Headers.RetryAfter = "5";
-            return new(ApiResults.Error(StatusCodes.Status429TooManyRequests, "too many replays waiting; post again shortly"), null);
+            return new(ApiResults.Error(StatusCodes.Status429TooManyRequests, "too many replays waiting; post again shortly"), null, "busy");
         }
         ReplayResult played;
         try
@@ -152,20 +170,20 @@ public static class ScoreApi
             ServerLog.ReplayNotPlayed(logs.CreateLogger("ShadowShot.Services.Replays"), player, boardId,
                 context.RequestAborted.IsCancellationRequested ? "the player gave up waiting" : $"it was not played within {settings.ProofDeadline.TotalSeconds:0} s");
             context.Response.Headers.RetryAfter = "5";
-            return new(ApiResults.Error(StatusCodes.Status503ServiceUnavailable, "the replay could not be played in time; post again shortly"), null);
+            return new(ApiResults.Error(StatusCodes.Status503ServiceUnavailable, "the replay could not be played in time; post again shortly"), null, "late");
         }
         catch (ReplayWorkerException e)
         {
             ServerLog.ReplayNotPlayed(logs.CreateLogger("ShadowShot.Services.Replays"), player, boardId, e.Message);
             context.Response.Headers.RetryAfter = "5";
-            return new(ApiResults.Error(StatusCodes.Status503ServiceUnavailable, "the replay could not be played just now; post again shortly"), null);
+            return new(ApiResults.Error(StatusCodes.Status503ServiceUnavailable, "the replay could not be played just now; post again shortly"), null, "worker");
         }
         if (played.Line == claim.Line) return new(null, recording.InputDigest());
         var elsewhere = recording.System is { } system && system != InputRecording.ThisSystem
             ? $"; it was recorded on {system} and this server plays on {InputRecording.ThisSystem}, and the physics may differ between systems"
             : "";
         ServerLog.RefusedReplay(logs.CreateLogger("ShadowShot.Services.Replays"), player, boardId, claim.Line, played.Line + elsewhere);
-        return new(ApiResults.Error(StatusCodes.Status422UnprocessableEntity, $"the replay does not reproduce its result (it plays \"{played.Line}\"{elsewhere})"), null);
+        return new(ApiResults.Error(StatusCodes.Status422UnprocessableEntity, $"the replay does not reproduce its result (it plays \"{played.Line}\"{elsewhere})"), null, "differs");
     }
 
     static IResult LoadScores(HttpContext context, string board, string? start, string? collection, string? rows, ScoreStore store, SessionTokens tokens)

@@ -24,6 +24,7 @@ public sealed class ReplayJudge : IDisposable
     readonly int queueLimit;
     readonly Func<InputRecording, ReplayResult> play;
     int queued;
+    int playing;
     bool stopping;
 
     public ReplayJudge(int workerCount, int perPlayer, int queueLimit, Func<InputRecording, ReplayResult>? play = null)
@@ -66,6 +67,24 @@ public sealed class ReplayJudge : IDisposable
         return job.Result.Task;
     }
 
+    /// <summary>Replays waiting for a worker.</summary>
+    public int Waiting
+    {
+        get { lock (gate) return queued; }
+    }
+
+    /// <summary>Replays being played.</summary>
+    public int Playing => Volatile.Read(ref playing);
+
+    /// <summary>True while every worker is there to take replays (none has stopped, and the judge has not been stopped).</summary>
+    public bool Working
+    {
+        get
+        {
+            lock (gate) return !stopping && workers.All(w => w.IsAlive);
+        }
+    }
+
     static ReplayResult PlayAlone(InputRecording recording)
     {
         lock (GameGate) return AttemptReplay.Play(recording);
@@ -88,6 +107,7 @@ public sealed class ReplayJudge : IDisposable
                 else waiting.Remove(player);
                 queued--;
             }
+            Interlocked.Increment(ref playing);
             try
             {
                 if (job.Cancel.IsCancellationRequested) job.Result.SetCanceled(job.Cancel);
@@ -99,6 +119,7 @@ public sealed class ReplayJudge : IDisposable
             }
             finally
             {
+                Interlocked.Decrement(ref playing);
                 lock (gate)
                 {
                     if (--held[job.PlayerId] == 0) held.Remove(job.PlayerId);

@@ -12,7 +12,8 @@ namespace ShadowShot.Services.Tests.Api;
 
 /// <summary>The score server in memory, on a data folder of its own (SQLite unless a PostgreSQL connection string
 /// is given), with its clock in the test's hands and settings of the test's choosing.</summary>
-public sealed class ServerFactory(IReadOnlyDictionary<string, string?>? settings = null, string? folder = null) : WebApplicationFactory<ServerSettings>
+public sealed class ServerFactory(IReadOnlyDictionary<string, string?>? settings = null, string? folder = null, Action<IServiceCollection>? services = null)
+    : WebApplicationFactory<ServerSettings>
 {
     public string Folder { get; } = folder ?? Directory.CreateTempSubdirectory("score-server-").FullName;
 
@@ -27,7 +28,11 @@ public sealed class ServerFactory(IReadOnlyDictionary<string, string?>? settings
         builder.UseSetting("Scores:DataFolder", Folder);
         foreach (var (key, value) in settings ?? new Dictionary<string, string?>()) builder.UseSetting(key, value);
         builder.ConfigureLogging(logging => logging.AddProvider(Logs));
-        builder.ConfigureServices(services => services.Replace(ServiceDescriptor.Singleton<TimeProvider>(Clock)));
+        builder.ConfigureServices(collection =>
+        {
+            collection.Replace(ServiceDescriptor.Singleton<TimeProvider>(Clock));
+            services?.Invoke(collection);
+        });
     }
 
     /// <summary>Signs a device in and returns a client that sends its token, and the player's identifier.</summary>
