@@ -2,6 +2,7 @@ using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Diagnostics;
 using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.RateLimiting;
+using OpenTelemetry.Metrics;
 using ShadowShot.Platform.GameServices.Store;
 using ShadowShot.Platform.GameServices.Store.Sqlite;
 using ShadowShot.Services.Api;
@@ -9,7 +10,6 @@ using ShadowShot.Services.Operations;
 using ShadowShot.Services.Replays;
 using ShadowShot.Services.Sessions;
 using ShadowShot.Services.Storage;
-using OpenTelemetry.Metrics;
 
 namespace ShadowShot.Services;
 
