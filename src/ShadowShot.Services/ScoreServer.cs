@@ -163,6 +163,23 @@ public static class ScoreServer
         }
         _ = app.Services.GetRequiredService<SessionTokens>();
         _ = app.Services.GetRequiredService<ScoreStore>();
+        WarmReplayWorkers(app);
+    }
+
+    /// <summary>Starts the replay workers while the server starts listening, each playing its warm-up replay, and says
+    /// how long that took.</summary>
+    static void WarmReplayWorkers(WebApplication app)
+    {
+        var settings = app.Services.GetRequiredService<ServerSettings>();
+        if (!settings.WarmReplayWorkers || settings.ReplayWorkers == 0) return;
+        var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("ShadowShot.Services.Replays");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        _ = app.Services.GetRequiredService<ReplayWorkerPool>().WarmUp()
+            .ContinueWith(t =>
+            {
+                var each = string.Join(", ", t.Result);
+                ServerLog.WorkersWarmed(logger, t.Result.Count, clock.ElapsedMilliseconds, each);
+            }, TaskContinuationOptions.OnlyOnRanToCompletion);
     }
 
     /// <summary>

@@ -29,4 +29,7 @@ static partial class ServerLog
 
     [LoggerMessage(Level = LogLevel.Information, Message = "Scores: the score store is available again, after {Seconds:0.#} s")]
     public static partial void StoreBack(ILogger logger, double seconds);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Scores: {Count} replay workers started and warmed in {Milliseconds} ms ({Each})")]
+    public static partial void WorkersWarmed(ILogger logger, int count, long milliseconds, string each);
 }

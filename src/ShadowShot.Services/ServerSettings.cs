@@ -30,6 +30,10 @@ public sealed class ServerSettings
     /// plays them in the server's own process, one at a time.</summary>
     public int ReplayWorkers { get; set; } = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
 
+    /// <summary>Whether the replay workers start with the server, each playing a warm-up replay, so that a fresh
+    /// server's first proof is as quick as a warm one's; when false they start at the first proof.</summary>
+    public bool WarmReplayWorkers { get; set; } = true;
+
     /// <summary>The longest one replay may take to play; its worker is stopped past it.</summary>
     public TimeSpan ReplayTimeout { get; set; } = TimeSpan.FromSeconds(15);
 

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using ShadowShot.Engine.Core;
 using ShadowShot.Engine.Hosting;
+using ShadowShot.Engine.Input;
 using ShadowShot.Game.DevTools;
 
 namespace ShadowShot.Services.Replays;
@@ -14,6 +15,22 @@ namespace ShadowShot.Services.Replays;
 public static class ReplayWorker
 {
     public const string Argument = "--replay-worker";
+
+    /// <summary>A replay a fresh worker plays once before its first proof, so that the game's code is compiled and its
+    /// content read by then: level 3 with a few shots from the middle, played to the end of its run.</summary>
+    public static InputRecording WarmUp { get; } = MakeWarmUp();
+
+    static InputRecording MakeWarmUp()
+    {
+        var recording = new InputRecording { Level = 3 };
+        foreach (var frame in new long[] { 215, 240, 265, 290, 315, 340 })
+        {
+            recording.Record(frame, new InputFrame { KeysPressed = InputFrame.Bit(Key.Space), KeysHeld = InputFrame.Bit(Key.Space) });
+            recording.Record(frame + 1, new InputFrame { KeysReleased = InputFrame.Bit(Key.Space) });
+        }
+        recording.FrameCount = 600;
+        return recording;
+    }
 
     /// <summary>Answers requests until <paramref name="input"/> ends. Whatever the game writes goes to standard error:
     /// <paramref name="output"/> carries the answers only.</summary>

@@ -20,6 +20,7 @@ public sealed class ReplayWorkerProcess : IDisposable
     /// <param name="timeout">The longest one replay may take; the worker is killed past it.</param>
     public ReplayWorkerProcess(string serverDll, TimeSpan timeout)
     {
+        // Empty in a single-file build, whose worker is its own executable.
         this.serverDll = serverDll ?? throw new ArgumentNullException(nameof(serverDll));
         this.timeout = timeout;
     }
@@ -67,15 +68,15 @@ public sealed class ReplayWorkerProcess : IDisposable
     {
         if (process is { HasExited: false } running) return running;
         Stop();
-        var start = new ProcessStartInfo(DotnetHost())
+        var (program, arguments) = WorkerCommand(serverDll);
+        var start = new ProcessStartInfo(program)
         {
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(serverDll);
-        start.ArgumentList.Add(ReplayWorker.Argument);
+        foreach (var argument in arguments) start.ArgumentList.Add(argument);
         process = Process.Start(start) ?? throw new ReplayWorkerException("the replay worker did not start");
         // What the game writes while it plays is of no use to the server; drained so that the worker never blocks on it.
         process.ErrorDataReceived += (_, _) => { };
@@ -83,11 +84,18 @@ public sealed class ReplayWorkerProcess : IDisposable
         return process;
     }
 
-    /// <summary>The runtime this server runs on: the worker is the same program on the same runtime.</summary>
-    static string DotnetHost() =>
-        Environment.ProcessPath is { } path && Path.GetFileNameWithoutExtension(path).Equals("dotnet", StringComparison.OrdinalIgnoreCase)
-            ? path
-            : "dotnet";
+    /// <summary>The worker is the server's own program on the same runtime: its own executable when the server runs
+    /// as one (a published build, self-contained, with no <c>dotnet</c> to be found), else its assembly run by the
+    /// runtime this process runs on (or the one on the PATH, under a test host).</summary>
+    internal static (string Program, string[] Arguments) WorkerCommand(string serverDll)
+    {
+        var path = Environment.ProcessPath;
+        var name = path is null ? "" : Path.GetFileNameWithoutExtension(path);
+        if (path is not null && name.Equals(Path.GetFileNameWithoutExtension(typeof(ReplayWorker).Assembly.GetName().Name), StringComparison.OrdinalIgnoreCase))
+            return (path, [ReplayWorker.Argument]);
+        var dotnet = path is not null && name.Equals("dotnet", StringComparison.OrdinalIgnoreCase) ? path : "dotnet";
+        return (dotnet, [serverDll, ReplayWorker.Argument]);
+    }
 
     void Stop()
     {

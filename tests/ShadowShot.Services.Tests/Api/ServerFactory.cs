@@ -26,6 +26,8 @@ public sealed class ServerFactory(IReadOnlyDictionary<string, string?>? settings
     protected override void ConfigureWebHost(IWebHostBuilder builder)
     {
         builder.UseSetting("Scores:DataFolder", Folder);
+        // Workers start at the first proof here, as most of these servers never prove one.
+        builder.UseSetting("Scores:WarmReplayWorkers", "false");
         foreach (var (key, value) in settings ?? new Dictionary<string, string?>()) builder.UseSetting(key, value);
         builder.ConfigureLogging(logging => logging.AddProvider(Logs));
         builder.ConfigureServices(collection =>

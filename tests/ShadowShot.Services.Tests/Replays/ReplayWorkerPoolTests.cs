@@ -28,6 +28,20 @@ public sealed class ReplayWorkerPoolTests
     }
 
     [Fact]
+    public async Task Warming_up_starts_every_worker_and_a_proof_asked_for_meanwhile_waits_for_one()
+    {
+        using var pool = new ReplayWorkerPool(ServerDll, size: 2, TimeSpan.FromSeconds(60));
+        var warming = pool.WarmUp();
+        // Asked while both warm up: it waits for a worker, rather than finding none.
+        var played = await Task.Run(() => pool.Play(Solution(3)).Line);
+        var warmed = await warming;
+
+        Assert.Equal(Note(3), played);
+        Assert.Equal(2, warmed.Count);
+        Assert.All(warmed, line => Assert.Matches(@"^\d+ ms$", line));
+    }
+
+    [Fact]
     public void A_worker_that_died_is_started_again_and_one_too_slow_is_stopped_and_reported()
     {
         using var worker = new ReplayWorkerProcess(ServerDll, TimeSpan.FromSeconds(60));
