@@ -9,10 +9,10 @@ public sealed class StoreOutage(ILogger<StoreOutage> logger, TimeProvider clock)
     readonly Lock gate = new();
     DateTimeOffset? since;
 
-    public bool IsDown
-    {
-        get { lock (gate) return since is not null; }
-    }
+    // Read without the lock by every request that the store served: an outage is rare, a request is not.
+    volatile bool down;
+
+    public bool IsDown => down;
 
     public void Down(ScoreStoreException fault)
     {
@@ -21,6 +21,7 @@ public sealed class StoreOutage(ILogger<StoreOutage> logger, TimeProvider clock)
         {
             if (since is not null) return;
             since = clock.GetUtcNow();
+            down = true;
         }
         ServerLog.StoreDown(logger, fault.Message);
     }
@@ -28,11 +29,13 @@ public sealed class StoreOutage(ILogger<StoreOutage> logger, TimeProvider clock)
     /// <summary>A request the store served: the outage, if there was one, is over.</summary>
     public void Up()
     {
+        if (!down) return;
         TimeSpan lasted;
         lock (gate)
         {
             if (since is not { } began) return;
             since = null;
+            down = false;
             lasted = clock.GetUtcNow() - began;
         }
         ServerLog.StoreBack(logger, lasted.TotalSeconds);
