@@ -1,13 +1,19 @@
+using System.Numerics;
 using ShadowShot.Engine.Content;
 using ShadowShot.Engine.Core;
+using ShadowShot.Engine.Effects;
+using ShadowShot.Engine.Hosting;
 using ShadowShot.Engine.Rendering;
+using ShadowShot.Game.DevTools;
 using ShadowShot.Game.LevelFiles;
 using ShadowShot.Game.Play;
+using ShadowShot.Platform.Devices;
 
 namespace ShadowShot.Game.Tests.LevelFiles;
 
 /// <summary>The sixteen levels of the table are level files too: exported and read back they are the table's levels to
-/// the bit.</summary>
+/// the bit, the level manager builds them from the file as it builds them from the table, and every stored solution
+/// plays to its recorded result against them.</summary>
 public class BuiltInLevelsTests
 {
     public static TheoryData<int> EveryLevel => [.. Enumerable.Range(0, GVar.maxLev)];
@@ -38,5 +44,81 @@ public class BuiltInLevelsTests
             Assert.Equal(template.GetRequiredComponent<ShapeRenderer>().Fill, piece.Colour);
             GameObject.DestroyImmediate(template);
         }
+    }
+
+    /// <summary>Everything the level manager sets on what it builds, to the bit: names in order, the local pose, the
+    /// piece's fill and sparks, the shadow's outline.</summary>
+    static List<string> Built(Transform parent)
+    {
+        var built = new List<string>();
+        foreach (var child in parent.Children)
+        {
+            var q = child.LocalRotation;
+            var renderer = child.GameObject.GetRequiredComponent<ShapeRenderer>();
+            var sparks = child.GameObject.GetComponentInChildren<ParticleEffect>(includeInactive: true);
+            built.Add(string.Join(' ', child.Name,
+                Bits(child.LocalPosition.X), Bits(child.LocalPosition.Y), Bits(child.LocalPosition.Z),
+                Bits(q.X), Bits(q.Y), Bits(q.Z), Bits(q.W),
+                Bits(child.LocalScale.X), Bits(child.LocalScale.Y), Bits(child.LocalScale.Z),
+                renderer.Fill, renderer.Outline, sparks?.StartColor));
+        }
+        return built;
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryLevel))]
+    public void A_level_built_from_its_file_is_the_level_built_from_the_table_and_keeps_the_templates_defaults(int level)
+    {
+        using var game = HeadlessGame.Start();
+        var manager = game.Levels;
+        game.BuildLevel(level);
+        var fromTable = Built(manager.Transform);
+
+        manager.FileLevel = ExportedAndReadBack(level);
+        game.BuildLevel(level);
+        Assert.Equal(fromTable, Built(manager.Transform));
+
+        // What was built keeps the templates' own turn, size and colours.
+        var scratch = new GameObject("Scratch").Transform;
+        foreach (var child in manager.Transform.Children)
+        {
+            var copy = Templates.Load("LevelObjects/" + child.Name).Instantiate(scratch);
+            copy.Name = child.Name;
+            copy.Transform.LocalPosition = child.LocalPosition;
+        }
+        Assert.Equal(fromTable, Built(scratch));
+    }
+
+    static string SolutionPath(int level, string? device = null) =>
+        Path.Combine(AppContext.BaseDirectory, "Replays", device == null ? $"level-{level:00}.replay" : $"level-{level:00}.{device}.replay");
+
+    static string RecordedResult(string path) => File.ReadLines(path).Single(l => l.StartsWith("# result: ", StringComparison.Ordinal))[2..];
+
+    [Theory]
+    [MemberData(nameof(EveryLevel))]
+    public void The_stored_solution_plays_to_its_recorded_result_against_its_level_exported_and_read_back(int level)
+    {
+        var path = SolutionPath(level);
+        var played = AttemptReplay.Play(InputRecording.Load(path), level: ExportedAndReadBack(level));
+        Assert.Equal(RecordedResult(path), played.Line);
+    }
+
+    [Fact]
+    public void The_solution_recorded_on_a_notched_phone_plays_to_its_recorded_result_against_its_level_file_there()
+    {
+        const string device = "ios-notch-1125x2436";
+        var path = SolutionPath(3, device);
+        var played = AttemptReplay.Play(InputRecording.Load(path), DeviceProfiles.Load().Find(device), ExportedAndReadBack(3));
+        Assert.Equal(RecordedResult(path), played.Line);
+    }
+
+    [Fact]
+    public void A_solution_played_against_a_level_file_plays_the_file_not_the_table()
+    {
+        var path = SolutionPath(7);
+        var level = ExportedAndReadBack(7);
+        var moved = new LevelFile(level.Name, level.Author, [level.Pieces[0] with { Shadow = level.Pieces[0].Shadow with { Position = new Vector2(-2f, 2f) } }, level.Pieces[1]]);
+        var played = AttemptReplay.Play(InputRecording.Load(path), level: moved);
+        Assert.NotEqual(RecordedResult(path), played.Line);
     }
 }

@@ -1,9 +1,11 @@
+using System.Numerics;
 using ShadowShot.Engine.Content;
 using ShadowShot.Engine.Core;
 using ShadowShot.Engine.Effects;
 using ShadowShot.Engine.Rendering;
 using ShadowShot.Game.LevelFiles;
 using ShadowShot.Game.Play;
+using ShadowShot.Game.UI;
 using ShadowShot.Platform.Devices;
 
 namespace ShadowShot.Game.Tests.LevelFiles;
@@ -70,5 +72,30 @@ public class LevelFieldTests
         Assert.True(edges[0] - half > LevelRules.Top, $"top wall's face at {edges[0] - half} on {name}");
         Assert.True(lineTop < LevelRules.Bottom, $"failure line's top at {lineTop} on {name}");
 
+        // A level at the corners of that field starts there: every piece clear of the walls and the line.
+        var results = new List<bool>();
+        UIMain.AShowScore = (success, _) => results.Add(success);
+        // Each a thousandth inside, so that rounding keeps the outline within the rules.
+        var capsule = PieceShapes.Reach(BallType.Capsule) * 2f + 0.001f;
+        var square = PieceShapes.Reach(BallType.Square) * 2f + 0.001f;
+        var circle = PieceShapes.Reach(BallType.Circle) + 0.001f;
+        game.Levels.FileLevel = new LevelFile("Corners", "Ann",
+        [
+            new LevelPiece(BallType.Capsule, new Vector2(LevelRules.Left + capsule, LevelRules.Bottom + capsule), 90f, 2f, Color.White,
+                new LevelShadow(new Vector2(LevelRules.Right - capsule, LevelRules.Top - capsule), 0f)),
+            new LevelPiece(BallType.Square, new Vector2(LevelRules.Right - square, LevelRules.Bottom + square), 45f, 2f, Color.White,
+                new LevelShadow(new Vector2(LevelRules.Left + square, LevelRules.Top - square), 0f)),
+            new LevelPiece(BallType.Circle, new Vector2(0f, LevelRules.Top - circle), 0f, 1f, Color.White,
+                new LevelShadow(new Vector2(0f, LevelRules.Bottom + circle), 0f)),
+        ]);
+        game.PlayLevel(1);
+        game.Host.StepFrames(10);
+        Assert.Empty(results);
+        for (var i = 0; i < 3; i++)
+        {
+            var at = game.Piece(i).Transform.Position;
+            Assert.InRange(at.X, edges[2] + half, edges[3] - half);
+            Assert.InRange(at.Y, lineTop, edges[0] - half);
+        }
     }
 }

@@ -2,6 +2,7 @@ using ShadowShot.Engine.Content;
 using ShadowShot.Engine.Core;
 using ShadowShot.Engine.Hosting;
 using ShadowShot.Game.Ads;
+using ShadowShot.Game.LevelFiles;
 using ShadowShot.Game.Play;
 using ShadowShot.Game.SceneSetup;
 using ShadowShot.Platform.Devices;
@@ -68,12 +69,13 @@ public static class AttemptReplay
     /// <summary>How the attempt ended, or null when the recording has no result (see <see cref="Play"/>).</summary>
     public static AttemptOutcome? Run(InputRecording recording, DeviceProfile? device = null) => Play(recording, device).Outcome;
 
-    /// <summary>Plays the recording on <paramref name="device"/>, or else the device it names. Throws
+    /// <summary>Plays the recording on <paramref name="device"/>, or else the device it names, against
+    /// <paramref name="level"/> in place of the table's entry for the level it names, when given. Throws
     /// <see cref="ArgumentException"/> for a recording that <see cref="Problem"/> refuses.</summary>
-    public static ReplayResult Play(InputRecording recording, DeviceProfile? device = null)
+    public static ReplayResult Play(InputRecording recording, DeviceProfile? device = null, LevelFile? level = null)
     {
         if (Problem(recording) is { } problem) throw new ArgumentException($"The recording cannot be played: {problem}.", nameof(recording));
-        var level = recording.Level!.Value;
+        var number = recording.Level!.Value;
         device ??= DeviceOf(recording);
         DeviceStandIn? standIn = null;
         using var host = new HeadlessHost(scene =>
@@ -82,6 +84,7 @@ public static class AttemptReplay
             GameScene.Build(scene);
         }, services: new HostServices { Templates = Templates.Value });
         using var stopDevice = standIn;
+        if (level != null) host.Scene.FindAll<LevelManager>().Single().FileLevel = level;
         var player = host.Replay(recording);
         // Frame 0 is where the attempt's hands were when it began: what started it (the Enter that pressed Play) is
         // not pressed again on the fresh game's title page.
@@ -89,7 +92,7 @@ public static class AttemptReplay
         var marks = new ReplayMarks(recording, host.Scene);
         marks.Before(player.Position);
         host.StepFrame();
-        using var attempt = AttemptDriver.Begin(level);
+        using var attempt = AttemptDriver.Begin(number);
         while (!player.Finished && attempt.Outcome == null && attempt.Interruption == null)
         {
             marks.Before(player.Position);
