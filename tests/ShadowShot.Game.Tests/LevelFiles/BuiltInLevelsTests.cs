@@ -44,6 +44,7 @@ public class BuiltInLevelsTests
             Assert.Equal(template.GetRequiredComponent<ShapeRenderer>().Fill, piece.Colour);
             GameObject.DestroyImmediate(template);
         }
+        Assert.Equal(LevelTableEntry.Write(entry), LevelTableEntry.Write(file));
     }
 
     /// <summary>Everything the level manager sets on what it builds, to the bit: names in order, the local pose, the

@@ -1,6 +1,4 @@
-using System.Globalization;
 using System.Numerics;
-using System.Text;
 using ShadowShot.Engine.Content;
 using ShadowShot.Engine.Core;
 using ShadowShot.Engine.Effects;
@@ -98,15 +96,12 @@ public sealed class LevelManager : Levels
         foreach (var child in Transform.Children)
             (child.GameObject.GetComponent<Ball>() != null ? pieces : shadows).Add(child);
 
-        var text = new StringBuilder();
-        text.Append("new LevStruct { ballsName = new[] { ");
-        text.AppendJoin(", ", pieces.Select(p => $"\"{p.GameObject.GetRequiredComponent<Ball>().ballType}\""));
-        text.Append(" }, ballsPosition = new[] { ");
-        text.AppendJoin(", ", pieces.Select(p => VectorSource(p.LocalPosition)));
-        text.Append(" }, shadowsPosition = new[] { ");
-        text.AppendJoin(", ", shadows.Select(s => VectorSource(s.LocalPosition)));
-        text.Append(" } },");
-        Clipboard.Text = text.ToString();
+        Clipboard.Text = LevelTableEntry.Write(new LevStruct
+        {
+            ballsName = [.. pieces.Select(p => p.GameObject.GetRequiredComponent<Ball>().ballType.ToString())],
+            ballsPosition = [.. pieces.Select(p => p.LocalPosition)],
+            shadowsPosition = [.. shadows.Select(s => s.LocalPosition)],
+        });
         Log.Info("已复制");
     }
 
@@ -149,9 +144,4 @@ public sealed class LevelManager : Levels
         var outline = shadow.GetRequiredComponent<ShapeRenderer>();
         outline.Outline = colour with { A = outline.Outline.A };
     }
-
-    static string VectorSource(Vector3 v) =>
-        $"new Vector3({Float(v.X)}f, {Float(v.Y)}f, {Float(v.Z)}f)";
-
-    static string Float(float value) => value.ToString(CultureInfo.InvariantCulture);
 }
