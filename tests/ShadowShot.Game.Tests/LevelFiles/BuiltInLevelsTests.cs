@@ -114,12 +114,28 @@ public class BuiltInLevelsTests
     }
 
     [Fact]
-    public void A_solution_played_against_a_level_file_plays_the_file_not_the_table()
+    public void A_replay_plays_only_on_the_level_it_names_and_one_naming_a_level_file_plays_that_file()
     {
         var path = SolutionPath(7);
         var level = ExportedAndReadBack(7);
         var moved = new LevelFile(level.Name, level.Author, [level.Pieces[0] with { Shadow = level.Pieces[0].Shadow with { Position = new Vector2(-2f, 2f) } }, level.Pieces[1]]);
-        var played = AttemptReplay.Play(InputRecording.Load(path), level: moved);
+
+        // Level 7's solution is a replay of level 7, not of the level with its shadow moved.
+        var ofTheTable = InputRecording.Load(path);
+        Assert.Equal($"it is a replay of level 7 of the game, not of this level ({moved.Hash[..12]}...)", AttemptReplay.Problem(ofTheTable, moved));
+        Assert.Throws<ArgumentException>(() => AttemptReplay.Play(ofTheTable, level: moved));
+
+        // The same hands recorded as a run of the moved level: played there, not on the table's level 7.
+        var ofTheFile = InputRecording.Load(path);
+        ofTheFile.LevelFile = moved.Hash;
+        Assert.Equal($"it was played on the level file {moved.Hash[..12]}..., not on one of the game's own levels", AttemptReplay.Problem(ofTheFile));
+        Assert.Equal($"it is a replay of the level file {moved.Hash[..12]}..., not of this level ({level.Hash[..12]}...)", AttemptReplay.Problem(ofTheFile, level));
+        Assert.Null(AttemptReplay.Problem(ofTheFile, moved));
+        var played = AttemptReplay.Play(ofTheFile, level: moved);
         Assert.NotEqual(RecordedResult(path), played.Line);
+
+        // Recorded as a run of level 7's own file, it is level 7's replay under another header.
+        ofTheFile.LevelFile = level.Hash;
+        Assert.Equal(RecordedResult(path), AttemptReplay.Play(InputRecording.Parse(ofTheFile.ToText()), level: level).Line);
     }
 }

@@ -151,6 +151,8 @@ public class LevelFileReaderTests
         { "\"proof\": null", "\"proof\": {\"replay\": \"shadowshot-replay 2\\r\\nlevel 1\"}", "$.proof.replay", "control character (U+000D)" },
         { "\"proof\": null", "\"proof\": {\"replay\": \"shadowshot-replay 2\\nlevel 1\\nframe-delta 0.016666668\\nframes 1\\n\"}", "$.par", "is missing; a proof comes with the par of its clear" },
         { "\"par\": null", "\"par\": {\"score\": 9000, \"time\": 4}", "$.proof", "is missing; a par comes with the clear that proves it" },
+        { "\"proof\": null,\n  \"par\": null", "\"proof\": {\"replay\": \"shadowshot-replay 2\\nlevel 1\\nframe-delta 0.016666668\\nframes 1\\n\"},\n  \"par\": {\"score\": 9000, \"time\": 4}", "$.proof.replay", "is a replay of level 1 of the game, not of this level (" },
+        { "\"proof\": null,\n  \"par\": null", "\"proof\": {\"replay\": \"shadowshot-replay 3\\nlevel 1\\nlevel-file " + new string('0', 64) + "\\nframe-delta 0.016666668\\nframes 1\\n\"},\n  \"par\": {\"score\": 9000, \"time\": 4}", "$.proof.replay", "is a replay of the level file 000000000000..., not of this level (" },
         { "\"par\": null", "\"par\": {\"score\": 10001, \"time\": 4}", "$.par.score", "must be a whole number from 0 to 10000, not 10001" },
         { "\"par\": null", "\"par\": {\"score\": 9000.5, \"time\": 4}", "$.par.score", "must be a whole number, not '9000.5'" },
         { "\"par\": null", "\"par\": {\"score\": 9000, \"time\": 0}", "$.par.time", "above 0 and at most 600, not 0" },
@@ -158,6 +160,20 @@ public class LevelFileReaderTests
         { "\"par\": null", "\"par\": {\"score\": 9000}", "$.par.time", "is missing" },
         { "\"par\": null", "\"par\": [9000, 4]", "$.par", "must be null or an object with score and time, not a list of 2" },
     };
+
+    [Fact]
+    public void A_proof_that_names_the_level_reads_with_its_par()
+    {
+        var hash = LevelTexts.Read(LevelTexts.Decorated).Hash;
+        var replay = $"shadowshot-replay 3\nlevel 1\nlevel-file {hash}\nframe-delta 0.016666668\nframes 1\n# result: level 01 cleared, time 4.250 s, hits 3, score 9000\n";
+        var text = LevelTexts.Changed("\"proof\": null,\n  \"par\": null",
+            $"\"proof\": {{\"replay\": \"{replay.Replace("\n", "\\n", StringComparison.Ordinal)}\"}},\n  \"par\": {{\"score\": 9000, \"time\": 4.25}}");
+        var level = LevelTexts.Read(text);
+        Assert.Equal(new LevelProof(replay), level.Proof);
+        Assert.Equal(new LevelPar(9000, 4.25f), level.Par);
+        Assert.Equal(hash, level.Hash);
+        Assert.Equal(text, level.ToText());
+    }
 
     [Theory]
     [MemberData(nameof(BrokenFields))]

@@ -124,7 +124,8 @@ public class LevelFileWriterTests
         Assert.DoesNotContain("Level 12", LevelFileWriter.PlayText(level), StringComparison.Ordinal);
 
         Assert.Equal(level.Hash, new LevelFile("Another name", "Another author", level.Pieces).Hash);
-        Assert.Equal(level.Hash, level.WithProof(new LevelProof(Level07Replay), new LevelPar(1, 1f)).Hash);
+        var level12Replay = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Replays", "level-12.replay"));
+        Assert.Equal(level.Hash, level.WithProof(new LevelProof(level12Replay), new LevelPar(1, 1f)).Hash);
         Assert.Equal(level.Hash, LevelTexts.Read(level.ToText().Replace("\n", "\r\n  ", StringComparison.Ordinal)).Hash);
 
         var p = level.Pieces[1];
@@ -173,6 +174,7 @@ public class LevelFileWriterTests
     public void A_level_made_in_code_is_held_to_the_same_rules_as_a_file()
     {
         var plain = BuiltInLevels.Export(0).Pieces[0];
+        var seven = BuiltInLevels.Export(7).Pieces;
         var cases = new (Func<LevelFile> Make, string Field)[]
         {
             (() => new LevelFile("", "a", [plain]), "$.name"),
@@ -185,11 +187,12 @@ public class LevelFileWriterTests
             (() => new LevelFile("n", "a", [plain with { Rotation = float.NaN }]), "$.pieces[0].rotation"),
             (() => new LevelFile("n", "a", [plain with { Colour = plain.Colour with { A = 128 } }]), "$.pieces[0].colour"),
             (() => new LevelFile("n", "a", [plain with { Shadow = new LevelShadow(new Vector2(0f, -6f), 0f) }]), "$.pieces[0].shadow.position"),
-            (() => new LevelFile("n", "a", [plain], new LevelProof(Level07Replay), null), "$.par"),
+            (() => new LevelFile("n", "a", seven, new LevelProof(Level07Replay), null), "$.par"),
+            (() => new LevelFile("n", "a", [plain], new LevelProof(Level07Replay), new LevelPar(8881, 9.6f)), "$.proof.replay"),
             (() => new LevelFile("n", "a", [plain], new LevelProof("shadowshot-replay 2\0"), new LevelPar(1, 1f)), "$.proof.replay"),
             (() => new LevelFile("n", "a", [plain], new LevelProof(new string('#', LevelRules.MaxReplayLength + 1)), new LevelPar(1, 1f)), "$.proof.replay"),
-            (() => new LevelFile("n", "a", [plain], new LevelProof(Level07Replay), new LevelPar(-1, 1f)), "$.par.score"),
-            (() => new LevelFile("n", "a", [plain], new LevelProof(Level07Replay), new LevelPar(1, float.NaN)), "$.par.time"),
+            (() => new LevelFile("n", "a", seven, new LevelProof(Level07Replay), new LevelPar(-1, 1f)), "$.par.score"),
+            (() => new LevelFile("n", "a", seven, new LevelProof(Level07Replay), new LevelPar(1, float.NaN)), "$.par.time"),
         };
         foreach (var (make, field) in cases)
         {

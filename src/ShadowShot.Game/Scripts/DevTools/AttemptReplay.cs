@@ -39,11 +39,16 @@ public static class AttemptReplay
     }
 
     /// <summary>Why <paramref name="recording"/> cannot be played as an attempt of this game (its level, device, frame
-    /// time or marks), or null when it can.</summary>
-    public static string? Problem(InputRecording recording)
+    /// time or marks), or null when it can. A recording plays only on the level it names: the game's own level N, or
+    /// the level file it names by hash, which must be <paramref name="level"/>; given a level file, a recording of the
+    /// game's own level N plays on it only when it is that level's file (<see cref="BuiltInLevels.Export"/>).</summary>
+    public static string? Problem(InputRecording recording, LevelFile? level = null)
     {
         ArgumentNullException.ThrowIfNull(recording);
-        if (recording.Level is not int level || level < 0 || level >= GVar.maxLev) return $"it names no level from 0 to {GVar.maxLev - 1}";
+        if (recording.Level is not int number || number < 0 || number >= GVar.maxLev) return $"it names no level from 0 to {GVar.maxLev - 1}";
+        if (level == null && recording.LevelFile is { } hash)
+            return $"it was played on the level file {hash[..12]}..., not on one of the game's own levels";
+        if (level != null && LevelRules.ReplayLevelProblem(recording, level.Hash) is { } elsewhere) return "it " + elsewhere;
         if (recording.FrameDelta != FrameDelta)
             return $"its frame delta {recording.FrameDelta.ToString(System.Globalization.CultureInfo.InvariantCulture)} s is not the game's frame time (1/60 s)";
         DeviceProfile? device;
@@ -69,12 +74,12 @@ public static class AttemptReplay
     /// <summary>How the attempt ended, or null when the recording has no result (see <see cref="Play"/>).</summary>
     public static AttemptOutcome? Run(InputRecording recording, DeviceProfile? device = null) => Play(recording, device).Outcome;
 
-    /// <summary>Plays the recording on <paramref name="device"/>, or else the device it names, against
-    /// <paramref name="level"/> in place of the table's entry for the level it names, when given. Throws
+    /// <summary>Plays the recording on <paramref name="device"/>, or else the device it names, on
+    /// <paramref name="level"/> (in the place of the level number it names) when given. Throws
     /// <see cref="ArgumentException"/> for a recording that <see cref="Problem"/> refuses.</summary>
     public static ReplayResult Play(InputRecording recording, DeviceProfile? device = null, LevelFile? level = null)
     {
-        if (Problem(recording) is { } problem) throw new ArgumentException($"The recording cannot be played: {problem}.", nameof(recording));
+        if (Problem(recording, level) is { } problem) throw new ArgumentException($"The recording cannot be played: {problem}.", nameof(recording));
         var number = recording.Level!.Value;
         device ??= DeviceOf(recording);
         DeviceStandIn? standIn = null;

@@ -9,7 +9,13 @@ public static class BuiltInLevels
     /// <summary>The author of the built-in levels.</summary>
     public const string Author = "Shadow Shot";
 
+    static readonly Lazy<string[]> Hashes = new(() => [.. Enumerable.Range(0, Count).Select(level => Export(level).Hash)]);
+
     public static int Count => GVar.maxLev;
+
+    /// <summary>The hash of level <paramref name="level"/>'s file (<see cref="LevelFile.Hash"/>), or null for a number
+    /// that is no built-in level: what a replay of the game's own level N names.</summary>
+    public static string? HashOf(int? level) => level is int n && n >= 0 && n < Count ? Hashes.Value[n] : null;
 
     /// <summary>The name the level page gives <paramref name="level"/>.</summary>
     public static string NameOf(int level) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Level {level:00}");

@@ -51,7 +51,11 @@ public sealed class LevelFile
 
     /// <summary>The level's identity: the SHA-256, in lower-case hexadecimal, of the canonical text of what plays
     /// (<see cref="LevelFileWriter.PlayText"/>: the format and the pieces). Renaming a level, or proving it, keeps it.</summary>
-    public string Hash => hash ??= Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes(LevelFileWriter.PlayText(this))));
+    public string Hash => hash ??= HashOf(pieces);
+
+    /// <summary>The <see cref="Hash"/> of a level of these pieces.</summary>
+    internal static string HashOf(IReadOnlyList<LevelPiece> pieces) =>
+        Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes(LevelFileWriter.PlayText(pieces))));
 
     /// <summary>The same level with another proof and par.</summary>
     public LevelFile WithProof(LevelProof? proof, LevelPar? par) => new(Name, Author, pieces, proof, par);

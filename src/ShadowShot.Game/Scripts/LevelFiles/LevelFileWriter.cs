@@ -71,10 +71,15 @@ public static class LevelFileWriter
     public static string PlayText(LevelFile level)
     {
         ArgumentNullException.ThrowIfNull(level);
+        return PlayText(level.Pieces);
+    }
+
+    internal static string PlayText(IReadOnlyList<LevelPiece> pieces)
+    {
         var text = new StringBuilder(512);
         text.Append("{\n");
         text.Append("  \"format\": ").Append(LevelFile.Format.ToString(CultureInfo.InvariantCulture)).Append(",\n");
-        AppendPieces(text, level.Pieces);
+        AppendPieces(text, pieces);
         text.Append("\n}\n");
         return text.ToString();
     }

@@ -12,7 +12,7 @@ namespace ShadowShot.Game.LevelFiles;
 /// piece and every shadow wholly inside the field that every screen the game knows leaves free, above the failure
 /// line; a turn of at most a full one either way; a scale from a half to twice the template's size; an opaque colour;
 /// a name and an author the boards would show (the rule of <see cref="PlayerNames"/>); and a proof, if any, that is
-/// the text of a replay, with its par.
+/// the text of a replay of this very level (naming its hash, or the game's own level it is), with its par.
 /// </summary>
 /// <remarks>
 /// The field is the one that holds on every device profile, not the desktop's alone: a level must start the same on
@@ -110,24 +110,46 @@ public static class LevelRules
         return null;
     }
 
-    /// <summary>Null when <paramref name="replay"/> may be a proof's text: at most <see cref="MaxReplayLength"/>
-    /// characters of well-formed text, lines ended by line feeds and no other control character, that reads as a
-    /// replay; else what is wrong.</summary>
-    public static string? ReplayProblem(string? replay)
+    /// <summary>Null when the level a replay names (<see cref="NamedLevel"/>) is the level of hash
+    /// <paramref name="levelHash"/>; else what is wrong.</summary>
+    public static string? ReplayLevelProblem(InputRecording recording, string levelHash)
     {
+        ArgumentNullException.ThrowIfNull(recording);
+        var named = NamedLevel(recording);
+        if (named == levelHash) return null;
+        var what = recording.LevelFile != null ? $"the level file {Short(recording.LevelFile)}" : $"level {recording.Level?.ToString(CultureInfo.InvariantCulture) ?? "none"} of the game";
+        return $"is a replay of {what}, not of this level ({Short(levelHash)})";
+    }
+
+    /// <summary>The hash of the level a replay was played on: its level file's, or the game's own level's
+    /// (<see cref="BuiltInLevels.HashOf"/>); null when it names neither.</summary>
+    public static string? NamedLevel(InputRecording recording)
+    {
+        ArgumentNullException.ThrowIfNull(recording);
+        return recording.LevelFile ?? BuiltInLevels.HashOf(recording.Level);
+    }
+
+    static string Short(string hash) => hash.Length > 12 ? hash[..12] + "..." : hash;
+
+    /// <summary>Null when <paramref name="replay"/> may be a proof's text, read into <paramref name="recording"/>: at
+    /// most <see cref="MaxReplayLength"/> characters of well-formed text, lines ended by line feeds and no other
+    /// control character, that reads as a replay; else what is wrong.</summary>
+    static string? ReadReplay(string? replay, out InputRecording? recording)
+    {
+        recording = null;
         if (replay is null) return "is missing";
         if (replay.Length > MaxReplayLength) return $"is longer than {MaxReplayLength} characters";
         for (var rest = replay.AsSpan(); !rest.IsEmpty;)
         {
             if (Rune.DecodeFromUtf16(rest, out var rune, out var used) != OperationStatus.Done)
-                return $"is not well-formed text (a lone surrogate U+{(int)rest[0]:X4})";
+                return string.Create(CultureInfo.InvariantCulture, $"is not well-formed text (a lone surrogate U+{(int)rest[0]:X4})");
             if (Rune.IsControl(rune) && rune.Value != '\n')
                 return string.Create(CultureInfo.InvariantCulture, $"holds a control character (U+{rune.Value:X4}); a replay's lines end in line feeds alone");
             rest = rest[used..];
         }
         try
         {
-            InputRecording.Parse(replay);
+            recording = InputRecording.Parse(replay);
         }
         catch (InputRecordingFormatException e)
         {
@@ -146,10 +168,12 @@ public static class LevelRules
         if (CountProblem(pieces.Count) is { } count) return ("$.pieces", count);
         for (var i = 0; i < pieces.Count; i++)
             if (PieceProblem(pieces[i]) is { } piece) return ($"$.pieces[{i}].{piece.Member}", piece.Problem);
-        if (proof != null && ReplayProblem(proof.Replay) is { } replay) return ("$.proof.replay", replay);
+        InputRecording? recording = null;
+        if (proof != null && ReadReplay(proof.Replay, out recording) is { } replay) return ("$.proof.replay", replay);
         if (par is { } given && ParProblem(given) is { } badPar) return ($"$.par.{badPar.Member}", badPar.Problem);
         if (proof != null && par == null) return ("$.par", "is missing; a proof comes with the par of its clear");
         if (proof == null && par != null) return ("$.proof", "is missing; a par comes with the clear that proves it");
+        if (recording != null && ReplayLevelProblem(recording, LevelFile.HashOf(pieces)) is { } elsewhere) return ("$.proof.replay", elsewhere);
         return null;
     }
 
