@@ -18,9 +18,14 @@ internal sealed record AutoplayOptions
           --device NAME      play on the screen of device NAME (its replays are level-NN.NAME.replay); with
                              --check, the device FILE was recorded on
           --check FILE       replay FILE headless and print its result line
+          --level-file LEVEL
+                             with --check: play FILE on the level file LEVEL, which FILE must name (its
+                             level-file line, or the game's own level that LEVEL is)
           --speed DIR        replay every DIR/*.replay in rounds after a warm-up and print simulated game seconds
                              per wall second (min, median and max of the rounds) and each replay's result
           --rounds N         measured rounds of --speed (default 20)
+          --export-levels DIR
+                             write the sixteen built-in levels as level files DIR/level-NN.json
           --help             show this help
         """;
 
@@ -30,6 +35,8 @@ internal sealed record AutoplayOptions
     public string? OutDir { get; init; }
     public int Jobs { get; init; } = Environment.ProcessorCount;
     public string? Check { get; init; }
+    public string? LevelFile { get; init; }
+    public string? ExportLevels { get; init; }
     public string? Speed { get; init; }
     public int Rounds { get; init; } = 20;
     public bool Child { get; init; }
@@ -52,6 +59,8 @@ internal sealed record AutoplayOptions
                 "--out" => o with { OutDir = Path.GetFullPath(Value()) },
                 "--jobs" => o with { Jobs = Int(name, Value(), 1, 256) },
                 "--check" => o with { Check = Path.GetFullPath(Value()) },
+                "--level-file" => o with { LevelFile = Path.GetFullPath(Value()) },
+                "--export-levels" => o with { ExportLevels = Path.GetFullPath(Value()) },
                 "--speed" => o with { Speed = Path.GetFullPath(Value()) },
                 "--rounds" => o with { Rounds = Int(name, Value(), 1, 10000) },
                 "--human" => o with { Human = true },
@@ -61,6 +70,7 @@ internal sealed record AutoplayOptions
                 _ => throw new ArgumentException($"unknown option '{name}'."),
             };
         }
+        if (o.LevelFile != null && o.Check == null) throw new ArgumentException("--level-file goes with --check.");
         return o;
     }
 

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using ShadowShot.Engine.Core;
 using ShadowShot.Engine.Hosting;
-using ShadowShot.Game.DevTools;
+using ShadowShot.Game.LevelFiles;
 using ShadowShot.Game.Play;
 using ShadowShot.Platform.Devices;
 
@@ -39,7 +39,8 @@ public static class Program
                 return 2;
             }
         }
-        if (options.Check is { } file) return Check(file, options.Device);
+        if (options.ExportLevels is { } levelFolder) return ExportLevels(levelFolder);
+        if (options.Check is { } file) return ReplayCheck.Run(file, options.Device, options.LevelFile, Console.Out, Console.Error);
         if (options.Speed is { } folder) return HeadlessSpeed.Measure(folder, options.Rounds);
         if (options.OutDir != null) Directory.CreateDirectory(options.OutDir);
         if (options.Child && options.Level is int only)
@@ -54,32 +55,25 @@ public static class Program
         return rows.All(r => r.Cleared) ? 0 : 1;
     }
 
-    /// <summary>Plays a recording as the server does, on the device it names, and prints its result line.</summary>
-    static int Check(string file, string? device)
+    /// <summary>Writes the built-in levels as level files, one per level, and prints each path.</summary>
+    static int ExportLevels(string folder)
     {
-        InputRecording recording;
         try
         {
-            recording = InputRecording.Load(file);
+            Directory.CreateDirectory(folder);
+            for (var level = 0; level < BuiltInLevels.Count; level++)
+            {
+                var path = Path.Combine(folder, $"level-{level:00}.json");
+                BuiltInLevels.Export(level).Save(path);
+                Console.WriteLine(path);
+            }
         }
-        catch (Exception e) when (e is InputRecordingFormatException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"ShadowShot.Autoplay: '{file}': {e.Message}");
+            Console.Error.WriteLine($"ShadowShot.Autoplay: the levels cannot be written to '{folder}': {e.Message}");
             return 2;
         }
-        if (AttemptReplay.Problem(recording) is { } problem)
-        {
-            Console.Error.WriteLine($"ShadowShot.Autoplay: '{file}' cannot be played: {problem}.");
-            return 2;
-        }
-        if (device is not null && device != (recording.Device ?? DeviceProfile.DesktopName))
-        {
-            Console.Error.WriteLine($"ShadowShot.Autoplay: '{file}' was recorded on {recording.Device ?? DeviceProfile.DesktopName}, not {device}.");
-            return 2;
-        }
-        var played = AttemptReplay.Play(recording);
-        Console.WriteLine(played.Line);
-        return played.Outcome is { Cleared: true } ? 0 : 1;
+        return 0;
     }
 
     static LevelSearch Search(AutoplayOptions options, int level)

@@ -26,12 +26,27 @@ namespace ShadowShot.Engine.Hosting;
 /// device's (no device line: the default desktop screen), and the system line says where the run was made.
 /// A mark is something the app did to its screen at that frame that is not input but changes what a position means
 /// (a banner making room, say): the app names it and gives it one number, and a replay does it again at the same frame.
-/// Version 1 knows neither devices, systems nor marks; it reads as before.
+/// A <c>level-file HASH</c> line (version 3) says the run played the level file of that hash (64 lower-case
+/// hexadecimal digits) in the place of level N; without one the run played the app's own level N.
+/// Version 1 knows neither devices, systems nor marks; it reads as before. A recording is written in the oldest
+/// version that holds it: 2, or 3 when it names a level file, so that a build that knows no level files still reads
+/// every recording of its own levels.
 /// </summary>
 public sealed class InputRecording
 {
     public const string Magic = "shadowshot-replay";
-    public const int FormatVersion = 2;
+
+    /// <summary>The newest version this build reads and writes.</summary>
+    public const int FormatVersion = 3;
+
+    /// <summary>The version of a recording that names no level file: what builds before level files read.</summary>
+    public const int OwnLevelFormatVersion = 2;
+
+    /// <summary>The first version that may name a level file.</summary>
+    public const int LevelFileFormatVersion = 3;
+
+    /// <summary>Characters of a level file's hash: SHA-256 in lower-case hexadecimal.</summary>
+    public const int LevelFileHashLength = 64;
 
     /// <summary>The oldest version this build reads.</summary>
     public const int OldestFormatVersion = 1;
@@ -41,6 +56,7 @@ public sealed class InputRecording
 
     readonly List<(long Frame, InputFrame Input)> frames;
     readonly List<RecordedMark> marks = [];
+    string? levelFile;
     Vector2 lastPosition;
     bool lastHeld;
     uint lastKeysHeld;
@@ -52,6 +68,15 @@ public sealed class InputRecording
 
     /// <summary>The level the run played, or null when it started none (it is the game's business to start it).</summary>
     public int? Level { get; set; }
+
+    /// <summary>The hash of the level file the run played in the place of <see cref="Level"/>, or null when it played
+    /// the app's own level (64 lower-case hexadecimal digits).</summary>
+    public string? LevelFile
+    {
+        get => levelFile;
+        set => levelFile = value is null || IsLevelFileHash(value) ? value
+            : throw new ArgumentException($"'{value}' is not a level file's hash ({LevelFileHashLength} lower-case hexadecimal digits).", nameof(value));
+    }
 
     /// <summary>The device whose screen the positions are pixels of; null for the default desktop screen.</summary>
     public string? Device { get; set; }
@@ -128,12 +153,14 @@ public sealed class InputRecording
         lastKeysHeld = (lastKeysHeld | input.KeysPressed) & ~ReleasedOnly(input);
     }
 
-    /// <summary>Forgets every frame, to record a new run of <paramref name="level"/> into the same storage.</summary>
-    public void Restart(int? level)
+    /// <summary>Forgets every frame, to record a new run of <paramref name="level"/> (played from the level file of
+    /// hash <paramref name="levelFile"/>, when given) into the same storage.</summary>
+    public void Restart(int? level, string? levelFile = null)
     {
         frames.Clear();
         marks.Clear();
         Level = level;
+        LevelFile = levelFile;
         FrameCount = 0;
         lastPosition = Vector2.Zero;
         lastHeld = false;
@@ -145,8 +172,10 @@ public sealed class InputRecording
 
     public void Write(TextWriter writer)
     {
-        writer.WriteLine($"{Magic} {FormatVersion}");
+        var version = LevelFile is null ? OwnLevelFormatVersion : LevelFileFormatVersion;
+        writer.WriteLine($"{Magic} {version.ToString(CultureInfo.InvariantCulture)}");
         writer.WriteLine(Level is int level ? $"level {level.ToString(CultureInfo.InvariantCulture)}" : "level none");
+        if (LevelFile is { } hash) writer.WriteLine($"level-file {hash}");
         if (Device is { } device) writer.WriteLine($"device {device}");
         if (System is { } system) writer.WriteLine($"system {system}");
         writer.WriteLine($"frame-delta {Number(FrameDelta)}");
@@ -235,6 +264,7 @@ public sealed class InputRecording
         var lineNumber = 0;
         var seenHeader = new HashSet<string>(StringComparer.Ordinal);
         var sawMagic = false;
+        var version = 0;
         var sawFrameLine = false;
         long lastLineFrame = -1;
         var position = Vector2.Zero;
@@ -249,8 +279,8 @@ public sealed class InputRecording
             if (!sawMagic)
             {
                 if (words.Length != 2 || words[0] != Magic)
-                    throw new InputRecordingFormatException(lineNumber, $"expected '{Magic} {FormatVersion}', found {Q(text)}.");
-                if (!int.TryParse(words[1], NumberStyles.None, CultureInfo.InvariantCulture, out var version)
+                    throw new InputRecordingFormatException(lineNumber, $"expected '{Magic} {OwnLevelFormatVersion}', found {Q(text)}.");
+                if (!int.TryParse(words[1], NumberStyles.None, CultureInfo.InvariantCulture, out version)
                     || version < OldestFormatVersion || version > FormatVersion)
                     throw new InputRecordingFormatException(lineNumber, $"format version {Q(words[1])} is not one this build reads ({OldestFormatVersion} to {FormatVersion}).");
                 sawMagic = true;
@@ -262,7 +292,7 @@ public sealed class InputRecording
             {
                 if (sawFrameLine)
                     throw new InputRecordingFormatException(lineNumber, $"{Q(words[0])} belongs in the header, before the first frame.");
-                ReadHeader(recording, words, lineNumber, seenHeader);
+                ReadHeader(recording, words, lineNumber, seenHeader, version);
                 continue;
             }
             sawFrameLine = true;
@@ -284,7 +314,7 @@ public sealed class InputRecording
         return recording;
     }
 
-    static void ReadHeader(InputRecording recording, string[] words, int lineNumber, HashSet<string> seen)
+    static void ReadHeader(InputRecording recording, string[] words, int lineNumber, HashSet<string> seen, int version)
     {
         var name = words[0];
         if (!seen.Add(name))
@@ -306,6 +336,13 @@ public sealed class InputRecording
                 if (value == "none") recording.Level = null;
                 else if (int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var level)) recording.Level = level;
                 else throw new InputRecordingFormatException(lineNumber, $"level {Q(value)} is not a whole number or 'none'.");
+                break;
+            case "level-file":
+                if (version < LevelFileFormatVersion)
+                    throw new InputRecordingFormatException(lineNumber, $"'level-file' belongs to version {LevelFileFormatVersion} and later; this text is version {version}.");
+                if (!IsLevelFileHash(value))
+                    throw new InputRecordingFormatException(lineNumber, $"level-file {Q(value)} is not a level file's hash ({LevelFileHashLength} lower-case hexadecimal digits).");
+                recording.levelFile = value;
                 break;
             case "device":
                 if (value.Length > MaxNameLength || !value.All(c => char.IsAsciiLetterLower(c) || char.IsAsciiDigit(c) || c == '-'))
@@ -375,6 +412,8 @@ public sealed class InputRecording
         frame.KeysHeld = keysHeld;
         return frame;
     }
+
+    static bool IsLevelFileHash(string text) => text.Length == LevelFileHashLength && text.All(c => char.IsAsciiDigit(c) || c is >= 'a' and <= 'f');
 
     static bool IsName(string name) => name.Length is > 0 and <= MaxNameLength && name.All(c => char.IsAsciiLetterLower(c) || c == '-');
 

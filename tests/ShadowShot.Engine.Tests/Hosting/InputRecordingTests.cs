@@ -131,6 +131,30 @@ public class InputRecordingTests
     }
 
     [Fact]
+    public void A_run_of_a_level_file_is_written_in_version_3_with_its_hash_and_one_of_the_apps_own_levels_stays_version_2()
+    {
+        const string hash = "0123456789abcdef0123456789abcdef0123456789abcdef0123456789abcdef";
+        var (recording, _) = RecordScript();
+        Assert.StartsWith("shadowshot-replay 2\nlevel 4\nframe-delta", recording.ToText(), StringComparison.Ordinal);
+
+        recording.LevelFile = hash;
+        var text = recording.ToText();
+        Assert.StartsWith($"shadowshot-replay 3\nlevel 4\nlevel-file {hash}\nframe-delta", text, StringComparison.Ordinal);
+        var read = InputRecording.Parse(text);
+        Assert.Equal((4, hash), (read.Level, read.LevelFile));
+        Assert.Equal(text, read.ToText());
+        Assert.Equal(recording.InputDigest(), read.InputDigest());
+
+        Assert.Throws<ArgumentException>(() => recording.LevelFile = hash.ToUpperInvariant());
+        Assert.Throws<ArgumentException>(() => recording.LevelFile = hash[1..]);
+        Assert.Equal(hash, recording.LevelFile);
+        recording.Restart(2);
+        Assert.Null(recording.LevelFile);
+        recording.Restart(2, hash);
+        Assert.Equal(hash, recording.LevelFile);
+    }
+
+    [Fact]
     public void A_version_1_text_reads_as_before_on_the_default_screen_with_no_marks()
     {
         var read = InputRecording.Parse("shadowshot-replay 1\nlevel 3\nframe-delta 0.016666668\nframes 9\n4 press 1 2\n");
@@ -162,7 +186,7 @@ public class InputRecordingTests
     [Theory]
     [InlineData("", 0, "empty")]
     [InlineData("replay 1\nlevel 1\nframe-delta 0.1\nframes 3\n", 1, "expected 'shadowshot-replay 2'")]
-    [InlineData("shadowshot-replay 3\n", 1, "format version '3'")]
+    [InlineData("shadowshot-replay 4\n", 1, "format version '4' is not one this build reads (1 to 3)")]
     [InlineData("shadowshot-replay 0\n", 1, "format version '0'")]
     [InlineData("shadowshot-replay 2\nlevel 1\ndevice Phone\n", 3, "device 'Phone' is not a device name")]
     [InlineData("shadowshot-replay 2\nlevel 1\ndevice ../../etc/passwd\n", 3, "is not a device name")]
@@ -174,6 +198,12 @@ public class InputRecordingTests
     [InlineData("shadowshot-replay 2\nlevel 1\nframe-delta 0.1\nframes 9\n3 mark banner NaN\n", 5, "'NaN' is not a coordinate")]
     [InlineData("shadowshot-replay 2\nlevel 1\nframe-delta 0.1\nframes 9\n3 mark banner 5\n3 move 1 1\n", 6, "frame 3 does not come after frame 3")]
     [InlineData("shadowshot-replay 2\nlevel 1\nframe-delta 0.1\nframes 9\n3 mark banner 5\ndevice x\n", 6, "belongs in the header")]
+    [InlineData("shadowshot-replay 2\nlevel 1\nlevel-file 0123456789abcdef0123456789abcdef0123456789abcdef0123456789abcdef\n", 3, "'level-file' belongs to version 3 and later; this text is version 2")]
+    [InlineData("shadowshot-replay 3\nlevel 1\nlevel-file 0123456789ABCDEF0123456789ABCDEF0123456789ABCDEF0123456789ABCDEF\n", 3, "is not a level file's hash (64 lower-case hexadecimal digits)")]
+    [InlineData("shadowshot-replay 3\nlevel 1\nlevel-file 0123456789abcdef0123456789abcdef0123456789abcdef0123456789abcde\n", 3, "is not a level file's hash")]
+    [InlineData("shadowshot-replay 3\nlevel 1\nlevel-file 0123456789abcdef0123456789abcdef0123456789abcdef0123456789abcdeg\n", 3, "is not a level file's hash")]
+    [InlineData("shadowshot-replay 3\nlevel 1\nlevel-file 0123456789abcdef0123456789abcdef0123456789abcdef0123456789abcdef 0123456789abcdef0123456789abcdef0123456789abcdef0123456789abcdef\n", 3, "'level-file' takes one value")]
+    [InlineData("shadowshot-replay 3\nlevel 1\nlevel-file 0123456789abcdef0123456789abcdef0123456789abcdef0123456789abcdef\nlevel-file 0123456789abcdef0123456789abcdef0123456789abcdef0123456789abcdef\n", 4, "given twice")]
     [InlineData("shadowshot-replay 1\nlevel x\n", 2, "level 'x'")]
     [InlineData("shadowshot-replay 1\nlevel 1\nlevel 2\n", 3, "given twice")]
     [InlineData("shadowshot-replay 1\nlevel 1\nframe-delta 0\n", 3, "frame-delta '0'")]

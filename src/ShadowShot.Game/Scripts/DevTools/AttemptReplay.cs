@@ -2,6 +2,7 @@ using ShadowShot.Engine.Content;
 using ShadowShot.Engine.Core;
 using ShadowShot.Engine.Hosting;
 using ShadowShot.Game.Ads;
+using ShadowShot.Game.LevelFiles;
 using ShadowShot.Game.Play;
 using ShadowShot.Game.SceneSetup;
 using ShadowShot.Platform.Devices;
@@ -38,11 +39,16 @@ public static class AttemptReplay
     }
 
     /// <summary>Why <paramref name="recording"/> cannot be played as an attempt of this game (its level, device, frame
-    /// time or marks), or null when it can.</summary>
-    public static string? Problem(InputRecording recording)
+    /// time or marks), or null when it can. A recording plays only on the level it names: the game's own level N, or
+    /// the level file it names by hash, which must be <paramref name="level"/>; given a level file, a recording of the
+    /// game's own level N plays on it only when it is that level's file (<see cref="BuiltInLevels.Export"/>).</summary>
+    public static string? Problem(InputRecording recording, LevelFile? level = null)
     {
         ArgumentNullException.ThrowIfNull(recording);
-        if (recording.Level is not int level || level < 0 || level >= GVar.maxLev) return $"it names no level from 0 to {GVar.maxLev - 1}";
+        if (recording.Level is not int number || number < 0 || number >= GVar.maxLev) return $"it names no level from 0 to {GVar.maxLev - 1}";
+        if (level == null && recording.LevelFile is { } hash)
+            return $"it was played on the level file {hash[..12]}..., not on one of the game's own levels";
+        if (level != null && LevelRules.ReplayLevelProblem(recording, level.Hash) is { } elsewhere) return "it " + elsewhere;
         if (recording.FrameDelta != FrameDelta)
             return $"its frame delta {recording.FrameDelta.ToString(System.Globalization.CultureInfo.InvariantCulture)} s is not the game's frame time (1/60 s)";
         DeviceProfile? device;
@@ -68,12 +74,13 @@ public static class AttemptReplay
     /// <summary>How the attempt ended, or null when the recording has no result (see <see cref="Play"/>).</summary>
     public static AttemptOutcome? Run(InputRecording recording, DeviceProfile? device = null) => Play(recording, device).Outcome;
 
-    /// <summary>Plays the recording on <paramref name="device"/>, or else the device it names. Throws
+    /// <summary>Plays the recording on <paramref name="device"/>, or else the device it names, on
+    /// <paramref name="level"/> (in the place of the level number it names) when given. Throws
     /// <see cref="ArgumentException"/> for a recording that <see cref="Problem"/> refuses.</summary>
-    public static ReplayResult Play(InputRecording recording, DeviceProfile? device = null)
+    public static ReplayResult Play(InputRecording recording, DeviceProfile? device = null, LevelFile? level = null)
     {
-        if (Problem(recording) is { } problem) throw new ArgumentException($"The recording cannot be played: {problem}.", nameof(recording));
-        var level = recording.Level!.Value;
+        if (Problem(recording, level) is { } problem) throw new ArgumentException($"The recording cannot be played: {problem}.", nameof(recording));
+        var number = recording.Level!.Value;
         device ??= DeviceOf(recording);
         DeviceStandIn? standIn = null;
         using var host = new HeadlessHost(scene =>
@@ -82,6 +89,7 @@ public static class AttemptReplay
             GameScene.Build(scene);
         }, services: new HostServices { Templates = Templates.Value });
         using var stopDevice = standIn;
+        if (level != null) host.Scene.FindAll<LevelManager>().Single().FileLevel = level;
         var player = host.Replay(recording);
         // Frame 0 is where the attempt's hands were when it began: what started it (the Enter that pressed Play) is
         // not pressed again on the fresh game's title page.
@@ -89,7 +97,7 @@ public static class AttemptReplay
         var marks = new ReplayMarks(recording, host.Scene);
         marks.Before(player.Position);
         host.StepFrame();
-        using var attempt = AttemptDriver.Begin(level);
+        using var attempt = AttemptDriver.Begin(number);
         while (!player.Finished && attempt.Outcome == null && attempt.Interruption == null)
         {
             marks.Before(player.Position);

@@ -1,10 +1,11 @@
-using System.Globalization;
 using System.Numerics;
-using System.Text;
 using ShadowShot.Engine.Content;
 using ShadowShot.Engine.Core;
+using ShadowShot.Engine.Effects;
 using ShadowShot.Engine.Physics;
+using ShadowShot.Engine.Rendering;
 using ShadowShot.Engine.Storage;
+using ShadowShot.Game.LevelFiles;
 using ShadowShot.Game.UI;
 
 namespace ShadowShot.Game.Play;
@@ -34,26 +35,41 @@ public sealed class LevelManager : Levels
         Physics.Gravity = Vector3.Zero;
     }
 
-    /// <summary>Load scene: builds level <see cref="levId"/>.</summary>
+    /// <summary>The level an attempt builds in place of the table's entry for the selected level, or null to build
+    /// the table's. The attempt is still the selected level's (its number, result line, progress and board): whoever
+    /// plays a level file sets this before the attempt starts.</summary>
+    public LevelFile? FileLevel { get; set; }
+
+    /// <summary>Load scene: builds <see cref="FileLevel"/>, or else level <see cref="levId"/> of the table.</summary>
     public void 加载场景()
     {
-        if (levId > levels.Length - 1)
+        IReadOnlyList<LevelPiece> pieces;
+        if (FileLevel is { } file)
         {
-            Log.Info("数据不存在");
-            return;
+            pieces = file.Pieces;
         }
-        var level = levels[levId];
-        var n = level.ballsName.Length;
+        else
+        {
+            if (levId > levels.Length - 1)
+            {
+                Log.Info("数据不存在");
+                return;
+            }
+            pieces = LevelTableEntry.Pieces(levels[levId]);
+        }
+        var n = pieces.Count;
         objectGroupCount = n;
         objectGroupMaxCount = n;
         for (var i = 0; i < n; i++)
         {
-            var name = level.ballsName[i];
-            var piece = Spawn(name, name, level.ballsPosition[i]);
+            var p = pieces[i];
+            var name = p.Shape.ToString();
+            var piece = Spawn(name, name, p.Position, p.Rotation, p.Scale);
             var ball = piece.GetRequiredComponent<Ball>();
             ball.ASetBallGroupCount = SetBallGroupCount;
             ball.AFailed = GameFailed;
-            Spawn(name + "Shadow", name + "Shadow", level.shadowsPosition[i]);
+            var shadow = Spawn(name + "Shadow", name + "Shadow", p.Shadow.Position, p.Shadow.Rotation, p.Scale);
+            Paint(piece, shadow, p.Colour);
         }
     }
 
@@ -80,15 +96,12 @@ public sealed class LevelManager : Levels
         foreach (var child in Transform.Children)
             (child.GameObject.GetComponent<Ball>() != null ? pieces : shadows).Add(child);
 
-        var text = new StringBuilder();
-        text.Append("new LevStruct { ballsName = new[] { ");
-        text.AppendJoin(", ", pieces.Select(p => $"\"{p.GameObject.GetRequiredComponent<Ball>().ballType}\""));
-        text.Append(" }, ballsPosition = new[] { ");
-        text.AppendJoin(", ", pieces.Select(p => VectorSource(p.LocalPosition)));
-        text.Append(" }, shadowsPosition = new[] { ");
-        text.AppendJoin(", ", shadows.Select(s => VectorSource(s.LocalPosition)));
-        text.Append(" } },");
-        Clipboard.Text = text.ToString();
+        Clipboard.Text = LevelTableEntry.Write(new LevStruct
+        {
+            ballsName = [.. pieces.Select(p => p.GameObject.GetRequiredComponent<Ball>().ballType.ToString())],
+            ballsPosition = [.. pieces.Select(p => p.LocalPosition)],
+            shadowsPosition = [.. shadows.Select(s => s.LocalPosition)],
+        });
         Log.Info("已复制");
     }
 
@@ -109,8 +122,26 @@ public sealed class LevelManager : Levels
         return clone;
     }
 
-    static string VectorSource(Vector3 v) =>
-        $"new Vector3({Float(v.X)}f, {Float(v.Y)}f, {Float(v.Z)}f)";
+    /// <summary>A piece or shadow turned <paramref name="degrees"/> anticlockwise from its template's pose and scaled
+    /// by <paramref name="scale"/> across the field's plane (0 and 1 leave the template's own).</summary>
+    GameObject Spawn(string templateName, string objectName, Vector2 localPosition, float degrees, float scale)
+    {
+        var clone = Spawn(templateName, objectName, new Vector3(localPosition, 0f));
+        var transform = clone.Transform;
+        transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f) * transform.LocalRotation;
+        transform.LocalScale *= new Vector3(scale, scale, 1f);
+        return clone;
+    }
 
-    static string Float(float value) => value.ToString(CultureInfo.InvariantCulture);
+    /// <summary>The piece's fill and sparks and its shadow's outline in <paramref name="colour"/>, each keeping its
+    /// template's own opacity.</summary>
+    static void Paint(GameObject piece, GameObject shadow, Color colour)
+    {
+        var fill = piece.GetRequiredComponent<ShapeRenderer>();
+        fill.Fill = colour with { A = fill.Fill.A };
+        if (piece.GetComponentInChildren<ParticleEffect>(includeInactive: true) is { } sparks)
+            sparks.StartColor = colour with { A = sparks.StartColor.A };
+        var outline = shadow.GetRequiredComponent<ShapeRenderer>();
+        outline.Outline = colour with { A = outline.Outline.A };
+    }
 }

@@ -8,9 +8,10 @@ public abstract class Levels : Behaviour
 {
     public readonly LevStruct[] levels;
 
-    protected Levels()
-    {
-        levels =
+    protected Levels() => levels = Table();
+
+    /// <summary>The sixteen levels, in arrays of their own on every call (a level's arrays can be written to).</summary>
+    public static LevStruct[] Table() =>
         [
             Level(("Circle", 2f, 0f, 0f, -2f)),
             Level(("Pentagon", 1f, 0f, -1.83f, -4.5f)),
@@ -29,7 +30,6 @@ public abstract class Levels : Behaviour
             Level(("Capsule", -2.5f, -3.5f, 0f, -2f), ("Capsule", -2.5f, 0f, 2f, -3.5f), ("SemiCircle", 0.5f, 0f, -2f, -2f)),
             Level(("Triangle", -2.5f, 0f, 2f, -3f), ("Square", 0.5f, 0f, -2f, -2f), ("SemiCircle", 2.5f, 0f, 0f, -4f)),
         ];
-    }
 
     static LevStruct Level(params (string name, float x, float y, float shadowX, float shadowY)[] pieces) => new()
     {
