@@ -21,6 +21,8 @@ internal sealed record AutoplayOptions
           --speed DIR        replay every DIR/*.replay in rounds after a warm-up and print simulated game seconds
                              per wall second (min, median and max of the rounds) and each replay's result
           --rounds N         measured rounds of --speed (default 20)
+          --fingerprint DIR  replay every DIR/*.replay headless and print its digest of every body's pose,
+                             velocity and scale after every frame, as the file of stored digests keeps them
           --help             show this help
         """;
 
@@ -32,6 +34,7 @@ internal sealed record AutoplayOptions
     public string? Check { get; init; }
     public string? Speed { get; init; }
     public int Rounds { get; init; } = 20;
+    public string? Fingerprint { get; init; }
     public bool Child { get; init; }
     public bool Help { get; init; }
     public bool Human { get; init; }
@@ -54,6 +57,7 @@ internal sealed record AutoplayOptions
                 "--check" => o with { Check = Path.GetFullPath(Value()) },
                 "--speed" => o with { Speed = Path.GetFullPath(Value()) },
                 "--rounds" => o with { Rounds = Int(name, Value(), 1, 10000) },
+                "--fingerprint" => o with { Fingerprint = Path.GetFullPath(Value()) },
                 "--human" => o with { Human = true },
                 "--device" => o with { Device = Value() },
                 "--child" => o with { Child = true },

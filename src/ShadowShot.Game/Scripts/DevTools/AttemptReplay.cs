@@ -70,7 +70,9 @@ public static class AttemptReplay
 
     /// <summary>Plays the recording on <paramref name="device"/>, or else the device it names. Throws
     /// <see cref="ArgumentException"/> for a recording that <see cref="Problem"/> refuses.</summary>
-    public static ReplayResult Play(InputRecording recording, DeviceProfile? device = null)
+    /// <param name="afterFrame">Called with the scene after every frame the replay plays (its first included), once
+    /// the frame has ended; for checks that look at the game as it plays (<see cref="ReplayFingerprint"/>).</param>
+    public static ReplayResult Play(InputRecording recording, DeviceProfile? device = null, Action<Scene>? afterFrame = null)
     {
         if (Problem(recording) is { } problem) throw new ArgumentException($"The recording cannot be played: {problem}.", nameof(recording));
         var level = recording.Level!.Value;
@@ -89,11 +91,13 @@ public static class AttemptReplay
         var marks = new ReplayMarks(recording, host.Scene);
         marks.Before(player.Position);
         host.StepFrame();
+        afterFrame?.Invoke(host.Scene);
         using var attempt = AttemptDriver.Begin(level);
         while (!player.Finished && attempt.Outcome == null && attempt.Interruption == null)
         {
             marks.Before(player.Position);
             host.StepFrame();
+            afterFrame?.Invoke(host.Scene);
         }
         return attempt.ResultOf(recording);
     }
