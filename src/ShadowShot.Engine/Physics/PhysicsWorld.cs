@@ -145,6 +145,13 @@ public sealed class PhysicsWorld : IDisposable
         Contacts.Dispatch();
     }
 
+    /// <summary>Brings the library's world in line with the components, as a step or query does first.</summary>
+    internal void SynchronizeNow()
+    {
+        if (disposed) return;
+        Synchronize();
+    }
+
     internal bool Raycast(Ray ray, out RaycastHit hit, float maxDistance, int layerMask)
     {
         hit = default;

@@ -35,6 +35,26 @@ public class FrameDigestTests
         Assert.Equal(stored, digest);
     }
 
+    /// <summary>The window sweeps the crosshair's circle every frame, the headless host leaves it out: the bodies
+    /// move the same either way.</summary>
+    [Theory]
+    [MemberData(nameof(EveryReplay))]
+    public void A_stored_solution_played_where_the_crosshair_is_drawn_moves_every_body_as_where_it_is_not(string replay)
+    {
+        var fingerprint = new ReplayFingerprint();
+        var shown = 0;
+        AttemptReplay.Play(InputRecording.Load(Path.Combine(Folder, replay)), afterFrame: scene =>
+        {
+            // From the first frame on, before play begins: as the window, which draws.
+            scene.Services.Draws = true;
+            if (scene.Find("Crosshair") is { ActiveSelf: true }) shown++;
+            fingerprint.Add(scene);
+        });
+
+        Assert.True(shown > 0, $"the crosshair never showed in {replay}");
+        Assert.Equal(Stored.Value[replay], fingerprint.Digest());
+    }
+
     [Fact]
     public void The_stored_digests_are_those_of_the_stored_solutions_and_no_others()
     {
