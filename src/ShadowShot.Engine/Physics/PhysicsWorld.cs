@@ -197,8 +197,23 @@ public sealed class PhysicsWorld : IDisposable
         if (pairsMayBeNew)
         {
             pairsMayBeNew = false;
-            PhysicsLibrary.FindNewContacts?.Invoke(world.ContactManager);
+            if (PhysicsLibrary.SearchCouldPair(world.ContactManager.BroadPhase)) PhysicsLibrary.FindNewContacts?.Invoke(world.ContactManager);
         }
+    }
+
+    /// <summary>Moves a body and its fixtures as the library's own teleport does, which then searches for new pairs
+    /// at once; the search is left out where it could make no contact (<see cref="PhysicsLibrary.SearchCouldPair"/>),
+    /// as when the cannon's trigger, which collides with nothing, follows the cannon every frame.</summary>
+    void Teleport(Body body, NVector2 position, float angle)
+    {
+        var at = AetherConvert.ToAether(position);
+        if (PhysicsLibrary.FindNewContacts is not { } search)
+        {
+            body.SetTransform(ref at, angle);
+            return;
+        }
+        body.SetTransformIgnoreContacts(ref at, angle);
+        if (PhysicsLibrary.SearchCouldPair(world.ContactManager.BroadPhase)) search(world.ContactManager);
     }
 
     // Bodies: Unbuilt -> Simulated <-> Parked, and any -> Removed when the component is destroyed.
@@ -251,7 +266,7 @@ public sealed class PhysicsWorld : IDisposable
         var rb = proxy.Rigidbody;
         var body = proxy.Body!;
         ReadPose(rb.Transform, out var position, out var angle);
-        body.SetTransform(AetherConvert.ToAether(position), angle);
+        Teleport(body, position, angle);
         rb.ApplySettings(body);
         body.Enabled = true;
         proxy.State = BodyState.Simulated;
@@ -269,7 +284,7 @@ public sealed class PhysicsWorld : IDisposable
         ReadPose(tf, out var position, out var angle);
         if (tf.Version == proxy.SyncedVersion && position == proxy.SyncedPosition && angle == proxy.SyncedAngle) return;
         var body = proxy.Body!;
-        body.SetTransform(AetherConvert.ToAether(position), angle);
+        Teleport(body, position, angle);
         body.Awake = true;
         pairsMayBeNew = true;
         Synced(proxy, position, angle);
@@ -417,7 +432,7 @@ public sealed class PhysicsWorld : IDisposable
         }
         else if (!body.Enabled)
         {
-            body.SetTransform(AetherConvert.ToAether(position), angle);
+            Teleport(body, position, angle);
             body.Enabled = true;
             WakeAround(body);
             pairsMayBeNew = true;
@@ -425,7 +440,7 @@ public sealed class PhysicsWorld : IDisposable
         else if (position != proxy.StaticPosition || angle != proxy.StaticAngle)
         {
             WakeAround(body);
-            body.SetTransform(AetherConvert.ToAether(position), angle);
+            Teleport(body, position, angle);
             WakeAround(body);
             pairsMayBeNew = true;
         }
