@@ -26,6 +26,8 @@ internal sealed record AutoplayOptions
           --rounds N         measured rounds of --speed (default 20)
           --export-levels DIR
                              write the sixteen built-in levels as level files DIR/level-NN.json
+          --fingerprint DIR  replay every DIR/*.replay headless and print its digest of every body's pose,
+                             velocity and scale after every frame, as the file of stored digests keeps them
           --help             show this help
         """;
 
@@ -39,6 +41,7 @@ internal sealed record AutoplayOptions
     public string? ExportLevels { get; init; }
     public string? Speed { get; init; }
     public int Rounds { get; init; } = 20;
+    public string? Fingerprint { get; init; }
     public bool Child { get; init; }
     public bool Help { get; init; }
     public bool Human { get; init; }
@@ -63,6 +66,7 @@ internal sealed record AutoplayOptions
                 "--export-levels" => o with { ExportLevels = Path.GetFullPath(Value()) },
                 "--speed" => o with { Speed = Path.GetFullPath(Value()) },
                 "--rounds" => o with { Rounds = Int(name, Value(), 1, 10000) },
+                "--fingerprint" => o with { Fingerprint = Path.GetFullPath(Value()) },
                 "--human" => o with { Human = true },
                 "--device" => o with { Device = Value() },
                 "--child" => o with { Child = true },

@@ -42,6 +42,7 @@ public static class Program
         if (options.ExportLevels is { } levelFolder) return ExportLevels(levelFolder);
         if (options.Check is { } file) return ReplayCheck.Run(file, options.Device, options.LevelFile, Console.Out, Console.Error);
         if (options.Speed is { } folder) return HeadlessSpeed.Measure(folder, options.Rounds);
+        if (options.Fingerprint is { } replays) return Fingerprints(replays);
         if (options.OutDir != null) Directory.CreateDirectory(options.OutDir);
         if (options.Child && options.Level is int only)
         {
@@ -73,6 +74,23 @@ public static class Program
             Console.Error.WriteLine($"ShadowShot.Autoplay: the levels cannot be written to '{folder}': {e.Message}");
             return 2;
         }
+        return 0;
+    }
+
+    /// <summary>Prints the digest of every replay in <paramref name="folder"/> (each on the device it names), as the
+    /// file of stored digests beside the game's solutions keeps them.</summary>
+    static int Fingerprints(string folder)
+    {
+        var files = Directory.GetFiles(folder, "*.replay").Order(StringComparer.Ordinal).ToArray();
+        if (files.Length == 0)
+        {
+            Console.Error.WriteLine($"ShadowShot.Autoplay: no .replay files in '{folder}'.");
+            return 2;
+        }
+        Console.WriteLine("# Every body's pose, velocity and scale after every frame of each stored solution, as one digest (ReplayFingerprint).");
+        Console.WriteLine("# Made by: dotnet run -c Release --project tools/ShadowShot.Autoplay -- --fingerprint tests/ShadowShot.Game.Tests/Replays");
+        foreach (var file in files)
+            Console.WriteLine(ReplayFingerprint.Line(Path.GetFileName(file), ReplayFingerprint.Of(InputRecording.Load(file))));
         return 0;
     }
 

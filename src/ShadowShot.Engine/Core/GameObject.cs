@@ -7,6 +7,7 @@ public sealed class GameObject
 {
     readonly List<Component> components = [];
     bool activeSelf = true;
+    int layer;
 
     public GameObject(string name = "GameObject")
     {
@@ -21,7 +22,16 @@ public sealed class GameObject
     public string Tag { get; set; } = "Untagged";
 
     /// <summary>Layer index; names map to indices through <see cref="Physics.Layers"/>.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (layer == value) return;
+            layer = value;
+            if (Transform.PhysicsBelow > 0) Scene.Physics.LayerChanged(this);
+        }
+    }
 
     public Transform Transform { get; }
     public Scene Scene { get; }

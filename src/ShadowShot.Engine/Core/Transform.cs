@@ -32,6 +32,14 @@ public sealed class Transform
     /// <summary>When this transform's scale or parent last changed, on the same clock.</summary>
     internal long ScaleChangedAt { get; private set; }
 
+    /// <summary>The bodies and colliders on this transform's object and below it that the physics world keeps a
+    /// record of: while there are any, every change here is told to the world, which then looks again at those the
+    /// change can move, and only those.</summary>
+    internal int PhysicsBelow { get; private set; }
+
+    /// <summary>Of <see cref="PhysicsBelow"/>, the rigid bodies.</summary>
+    internal int BodiesBelow { get; private set; }
+
     public Vector3 LocalPosition
     {
         get => localPosition;
@@ -47,7 +55,7 @@ public sealed class Transform
     public Vector3 LocalScale
     {
         get => localScale;
-        set { GameObject.Scene.CheckFrameThread("Scaling a transform"); localScale = value; Changed(); ScaleChangedAt = ChangedAt; }
+        set { GameObject.Scene.CheckFrameThread("Scaling a transform"); localScale = value; Changed(scaleOrParent: true); }
     }
 
     public Vector3 Position
@@ -99,8 +107,10 @@ public sealed class Transform
         var worldScale = LossyScale;
 
         Parent?.children.Remove(this);
+        CountUp(Parent, -1);
         Parent = parent;
         parent?.children.Add(this);
+        CountUp(parent, 1);
 
         if (keepWorld)
         {
@@ -109,8 +119,7 @@ public sealed class Transform
             var parentScale = parent?.LossyScale ?? Vector3.One;
             LocalScale = new Vector3(Divide(worldScale.X, parentScale.X), Divide(worldScale.Y, parentScale.Y), Divide(worldScale.Z, parentScale.Z));
         }
-        Changed();
-        ScaleChangedAt = ChangedAt;
+        Changed(scaleOrParent: true);
         GameObject.Scene.HierarchyChanged(this);
     }
 
@@ -131,9 +140,30 @@ public sealed class Transform
     internal void DetachFromParent()
     {
         Parent?.children.Remove(this);
+        CountUp(Parent, -1);
         Parent = null;
-        Changed();
-        ScaleChangedAt = ChangedAt;
+        Changed(scaleOrParent: true);
+    }
+
+    /// <summary>The physics world made (+1) or dropped (-1) its record of a body or collider on this object.</summary>
+    internal void CountPhysics(int records, bool body)
+    {
+        for (var t = this; t != null; t = t.Parent)
+        {
+            t.PhysicsBelow += records;
+            if (body) t.BodiesBelow += records;
+        }
+    }
+
+    /// <summary>Adds (or with -1 takes away) this subtree's physics records to <paramref name="ancestor"/> and up.</summary>
+    void CountUp(Transform? ancestor, int sign)
+    {
+        if (PhysicsBelow == 0) return;
+        for (var t = ancestor; t != null; t = t.Parent)
+        {
+            t.PhysicsBelow += sign * PhysicsBelow;
+            t.BodiesBelow += sign * BodiesBelow;
+        }
     }
 
     /// <summary>The latest <see cref="ChangedAt"/> of this transform and its ancestors below <paramref name="stop"/>
@@ -157,10 +187,13 @@ public sealed class Transform
         return latest;
     }
 
-    void Changed()
+    void Changed(bool scaleOrParent = false)
     {
         Version++;
-        ChangedAt = GameObject.Scene.NextTransformStamp();
+        var scene = GameObject.Scene;
+        ChangedAt = scene.NextTransformStamp();
+        if (scaleOrParent) ScaleChangedAt = ChangedAt;
+        if (PhysicsBelow > 0) scene.Physics.TransformChanged(this, scaleOrParent);
     }
 
     internal static float AngleZ(Quaternion q) => 2f * MathF.Atan2(q.Z, q.W);

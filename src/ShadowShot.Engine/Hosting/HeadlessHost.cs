@@ -5,7 +5,8 @@ namespace ShadowShot.Engine.Hosting;
 
 /// <summary>
 /// Runs a scene without a window: a fixed frame delta, scripted input, and services that touch nothing outside the
-/// process (silent audio, an in-memory clipboard and store, a screen capture that refuses plainly) unless the caller hands in its own. The same frame driver
+/// process (silent audio, an in-memory clipboard and store, a screen capture that refuses plainly) unless the caller hands in its own.
+/// Its services say that nothing draws (<see cref="HostServices.Draws"/> false), whichever services it is given. The same frame driver
 /// as the window, so a given script always plays out the same way. Building one changes nothing of any other host,
 /// so disposing it has nothing to restore.
 /// </summary>
@@ -16,6 +17,7 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessHost(Action<Scene> build, float frameDelta = 1f / 60f, HostServices? services = null)
     {
         Services = services ?? new HostServices();
+        Services.Draws = false;
         Scene = new Scene(Services);
         Driver = new FrameDriver(Scene) { FrameDelta = frameDelta };
         try

@@ -56,6 +56,11 @@ public sealed class HostServices
 
     public AppLifecycle Lifecycle { get; } = new();
 
+    /// <summary>Whether the host draws the scene's frames: a window does, the headless host does not (it sets this
+    /// false). Work whose only result is what the player sees can be left out where nothing draws it; a headless
+    /// test that reads such a result sets it back to true.</summary>
+    public bool Draws { get; set; } = true;
+
     /// <summary>Registers (or replaces) the platform service reached as <typeparamref name="T"/>.</summary>
     public HostServices Set<T>(T service) where T : class
     {

@@ -36,6 +36,14 @@ internal sealed class BodyProxy(Rigidbody rigidbody)
     /// <summary>In the world's list of bodies to bring in line at the next sync.</summary>
     public bool Watched { get; set; }
 
+    /// <summary>Where it stands in that list: when it (last) joined it, on the world's count of joins. A sync takes
+    /// the ones it looks at in this order, the list's.</summary>
+    public long Order { get; set; }
+
+    /// <summary>Something it follows changed since the last sync looked at it, which must look at it again; a sync
+    /// looks at no other (<see cref="PhysicsWorld"/>).</summary>
+    public bool Dirty { get; set; }
+
     public NVector2 SyncedPosition { get; set; }
     public float SyncedAngle { get; set; }
     public int SyncedVersion { get; set; } = -1;

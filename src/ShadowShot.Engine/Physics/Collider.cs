@@ -74,7 +74,11 @@ public abstract class Collider : Component
     /// Parts below <see cref="MinExtent"/> are left out.</summary>
     internal abstract void BuildShapes(in ShapeFrame frame, float shapeDensity, List<Shape> into);
 
-    protected void SettingsChanged() => SettingsVersion++;
+    protected void SettingsChanged()
+    {
+        SettingsVersion++;
+        if (Proxy != null) World.ColliderChanged(this);
+    }
 
     protected internal override void Created() => Id = World.NextColliderId();
 

@@ -16,6 +16,11 @@ public static class Physics
 
     public static LayerTable Layers => World.Layers;
 
+    /// <summary>Brings the simulation in line with the scene now, as every step and query does first. Code that leaves
+    /// out a query it would make every frame (one whose result only shows on screen) calls this in its place, so that
+    /// the simulation takes in the scene's changes at the same moments and plays out to the bit as with the query.</summary>
+    public static void Synchronize() => World.SynchronizeNow();
+
     /// <summary>Casts <paramref name="ray"/>; a ray along the view axis finds the collider under its point on the play plane
     /// (solid before trigger, then the earliest made), at the distance of the plane. A ray in the plane returns the closest
     /// hit; it misses a shape it starts inside. Triggers are hit too. Sees changes made since the last step.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
@@ -32,15 +33,20 @@ public sealed class PhysicsWorld : IDisposable
     readonly AWorld world;
     readonly List<BodyProxy> bodies = [];
     readonly List<ColliderProxy> colliders = [];
+    readonly List<BodyProxy> dirtyBodies = [];
+    readonly List<ColliderProxy> dirtyColliders = [];
     readonly List<Shape> shapeBuffer = [];
     readonly QueryReportFixtureDelegate wakeReport;
     readonly PhysicsQueries queries;
     Vector3 gravity = new(0f, -9.81f, 0f);
-    bool rebindPending;
     bool pairsMayBeNew;
     bool everyBodyAwake;
+    bool writingBack;
     bool disposed;
     int colliderIds;
+    long joins;
+    int seenLayerTable = -1;
+    bool rebindEverything;
 
     internal PhysicsWorld(Scene scene)
     {
@@ -91,6 +97,17 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>The library's bodies, enabled or not (for tests).</summary>
     internal BodyCollection LibraryBodies => world.BodyList;
 
+    /// <summary>How many times a sync has looked at a body's or a collider's record (for tests).</summary>
+    internal long RecordsSynced { get; private set; }
+
+    /// <summary>The library's contacts, in its order (for tests).</summary>
+    internal IEnumerable<nkast.Aether.Physics2D.Dynamics.Contacts.Contact> LibraryContacts => world.ContactManager.ContactList;
+
+    /// <summary>For tests, the way the world worked before it learnt to skip: every sync looks at every watched
+    /// record, a change of any body or parent has every live collider look up its body again, and every teleport
+    /// and sync ends with the library's pair search. It must come to the same world, to the bit.</summary>
+    internal bool Exhaustive { get; set; }
+
     /// <summary>The fixtures a collider has now (for tests).</summary>
     internal static IReadOnlyList<Fixture> FixturesOf(Collider collider) => collider.Proxy?.Fixtures ?? [];
 
@@ -100,10 +117,18 @@ public sealed class PhysicsWorld : IDisposable
     internal void Watch(Collider collider)
     {
         if (disposed) return;
-        var proxy = collider.Proxy ??= new ColliderProxy(collider);
-        if (proxy.Watched) return;
-        proxy.Watched = true;
-        colliders.Add(proxy);
+        if (collider.Proxy is not { } proxy)
+        {
+            collider.Proxy = proxy = new ColliderProxy(collider);
+            collider.Transform.CountPhysics(1, body: false);
+        }
+        if (!proxy.Watched)
+        {
+            proxy.Watched = true;
+            proxy.Order = ++joins;
+            colliders.Add(proxy);
+        }
+        MarkDirty(proxy);
     }
 
     /// <summary>The collider has just become live: its rigid body may have changed meanwhile.</summary>
@@ -121,18 +146,120 @@ public sealed class PhysicsWorld : IDisposable
         Watch(collider);
         collider.Proxy!.RebindPending = true;
         collider.Proxy.RefitPending = true;
-        rebindPending = true;
+        rebindEverything = true;
     }
 
-    /// <summary>The body came, went, or moved in the hierarchy: every collider's body is looked up again.</summary>
+    /// <summary>A setting that shapes the collider's fixtures changed: look at it at the next sync.</summary>
+    internal void ColliderChanged(Collider collider)
+    {
+        if (!disposed && collider.Proxy is { } proxy) MarkDirty(proxy);
+    }
+
+    /// <summary>The object's layer changed: its colliders' filters are looked at again at the next sync.</summary>
+    internal void LayerChanged(GameObject gameObject)
+    {
+        if (disposed) return;
+        var components = gameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Collider { Proxy: { } proxy }) MarkDirty(proxy);
+    }
+
+    /// <summary>The body came, went, or moved in the hierarchy: the colliders on its object and below it, the only
+    /// ones whose body it can be, look up their body again (and see it come or go).</summary>
     internal void Watch(Rigidbody rigidbody)
     {
         if (disposed) return;
-        rebindPending = true;
-        var proxy = rigidbody.Proxy ??= new BodyProxy(rigidbody);
-        if (proxy.Watched) return;
-        proxy.Watched = true;
-        bodies.Add(proxy);
+        if (rigidbody.Proxy is not { } proxy)
+        {
+            rigidbody.Proxy = proxy = new BodyProxy(rigidbody);
+            rigidbody.Transform.CountPhysics(1, body: true);
+        }
+        if (!proxy.Watched)
+        {
+            proxy.Watched = true;
+            proxy.Order = ++joins;
+            bodies.Add(proxy);
+        }
+        MarkDirty(proxy);
+        RebindBelow(rigidbody.Transform);
+        rebindEverything = true;
+    }
+
+    void RebindBelow(Transform t)
+    {
+        var components = t.GameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Collider { Proxy: { Watched: true } proxy }) continue;
+            proxy.RebindPending = true;
+            MarkDirty(proxy);
+        }
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (child.PhysicsBelow > 0) RebindBelow(child);
+        }
+    }
+
+    /// <summary>
+    /// A transform changed its position or rotation, or (<paramref name="scaleOrParent"/>) its scale or parent: the
+    /// bodies and colliders that follow it are looked at at the next sync. A body follows every transform on its
+    /// chain; a static collider too; a collider of a body follows the links between itself and its body's
+    /// transform, and the scale of that transform and those above it, not their pose (the body's own motion never
+    /// changes the shape). A sync looks at nothing else, so this must reach every record whose sync could do
+    /// something: marking one that then does nothing is only wasted work.
+    /// </summary>
+    internal void TransformChanged(Transform changed, bool scaleOrParent)
+    {
+        if (disposed || writingBack) return;
+        MarkBelow(changed, changed, scaleOrParent);
+    }
+
+    void MarkBelow(Transform t, Transform changed, bool scaleOrParent)
+    {
+        var components = t.GameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Rigidbody { Proxy: { } body }:
+                    MarkDirty(body);
+                    break;
+                case Collider { Proxy: { } collider } when scaleOrParent || FollowsPoseOf(collider, changed):
+                    MarkDirty(collider);
+                    break;
+            }
+        }
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (child.PhysicsBelow > 0) MarkBelow(child, changed, scaleOrParent);
+        }
+    }
+
+    /// <summary>Whether the collider's shapes or static pose can move when <paramref name="changed"/>, on its chain,
+    /// moves or turns: unless its body's transform is <paramref name="changed"/> or below it.</summary>
+    static bool FollowsPoseOf(ColliderProxy collider, Transform changed)
+    {
+        if (collider.Owner is not { } owner) return true;
+        var root = owner.Transform;
+        for (var t = changed.Parent; t != null; t = t.Parent)
+            if (t == root) return true;
+        return false;
+    }
+
+    void MarkDirty(BodyProxy proxy)
+    {
+        if (!proxy.Watched || proxy.Dirty) return;
+        proxy.Dirty = true;
+        dirtyBodies.Add(proxy);
+    }
+
+    void MarkDirty(ColliderProxy proxy)
+    {
+        if (!proxy.Watched || proxy.Dirty) return;
+        proxy.Dirty = true;
+        dirtyColliders.Add(proxy);
     }
 
     internal void Step(float dt)
@@ -143,6 +270,13 @@ public sealed class PhysicsWorld : IDisposable
         WriteBack();
         Contacts.Collect(world);
         Contacts.Dispatch();
+    }
+
+    /// <summary>Brings the library's world in line with the components, as a step or query does first.</summary>
+    internal void SynchronizeNow()
+    {
+        if (disposed) return;
+        Synchronize();
     }
 
     internal bool Raycast(Ray ray, out RaycastHit hit, float maxDistance, int layerMask)
@@ -163,35 +297,85 @@ public sealed class PhysicsWorld : IDisposable
 
     /// <summary>Brings the library's bodies and fixtures in line with the components: bodies first, so that
     /// colliders find their bodies' state settled. Never runs inside a step.</summary>
+    /// <remarks>It looks only at the records marked since the last sync (<see cref="BodyProxy.Dirty"/>), in the order
+    /// of the lists of watched ones, as a walk of the whole lists would: a record nothing marked would do nothing in
+    /// that walk, so the library sees the very same calls in the same order.</remarks>
     void Synchronize()
     {
         if (world.IsLocked) return;
         everyBodyAwake = false;
-        var kept = 0;
-        for (var i = 0; i < bodies.Count; i++)
+        if (seenLayerTable != Layers.Version)
         {
-            var proxy = bodies[i];
-            if (SyncBody(proxy)) bodies[kept++] = proxy;
-            else proxy.Watched = false;
+            seenLayerTable = Layers.Version;
+            foreach (var proxy in colliders) MarkDirty(proxy);
         }
-        bodies.RemoveRange(kept, bodies.Count - kept);
+        var rebindAll = rebindEverything && Exhaustive;
+        rebindEverything = false;
+        if (Exhaustive)
+        {
+            foreach (var proxy in bodies) MarkDirty(proxy);
+            foreach (var proxy in colliders) MarkDirty(proxy);
+        }
 
-        var rebindAll = rebindPending;
-        rebindPending = false;
-        kept = 0;
-        for (var i = 0; i < colliders.Count; i++)
+        if (dirtyBodies.Count > 0)
         {
-            var proxy = colliders[i];
-            if (SyncCollider(proxy, rebindAll)) colliders[kept++] = proxy;
-            else proxy.Watched = false;
+            CollectionsMarshal.AsSpan(dirtyBodies).Sort(BodyOrder);
+            var dropped = false;
+            for (var i = 0; i < dirtyBodies.Count; i++)
+            {
+                var proxy = dirtyBodies[i];
+                proxy.Dirty = false;
+                RecordsSynced++;
+                if (SyncBody(proxy)) continue;
+                proxy.Watched = false;
+                dropped = true;
+            }
+            dirtyBodies.Clear();
+            if (dropped) bodies.RemoveAll(NotWatchedBody);
         }
-        colliders.RemoveRange(kept, colliders.Count - kept);
+
+        if (dirtyColliders.Count > 0)
+        {
+            CollectionsMarshal.AsSpan(dirtyColliders).Sort(ColliderOrder);
+            var dropped = false;
+            for (var i = 0; i < dirtyColliders.Count; i++)
+            {
+                var proxy = dirtyColliders[i];
+                proxy.Dirty = false;
+                RecordsSynced++;
+                if (SyncCollider(proxy, rebindAll)) continue;
+                proxy.Watched = false;
+                dropped = true;
+            }
+            dirtyColliders.Clear();
+            if (dropped) colliders.RemoveAll(NotWatchedCollider);
+        }
 
         if (pairsMayBeNew)
         {
             pairsMayBeNew = false;
-            PhysicsLibrary.FindNewContacts?.Invoke(world.ContactManager);
+            if (Exhaustive || PhysicsLibrary.SearchCouldPair(world.ContactManager.BroadPhase)) PhysicsLibrary.FindNewContacts?.Invoke(world.ContactManager);
         }
+    }
+
+    static readonly Predicate<BodyProxy> NotWatchedBody = static p => !p.Watched;
+    static readonly Predicate<ColliderProxy> NotWatchedCollider = static p => !p.Watched;
+    static readonly Comparison<BodyProxy> BodyOrder = static (a, b) => a.Order.CompareTo(b.Order);
+    static readonly Comparison<ColliderProxy> ColliderOrder = static (a, b) => a.Order.CompareTo(b.Order);
+
+    /// <summary>Moves a body and its fixtures as the library's own teleport does, which then searches for new pairs
+    /// at once; the search is left out where it could make no contact (<see cref="PhysicsLibrary.SearchCouldPair"/>),
+    /// as when the cannon's trigger, which collides with nothing, follows the cannon every frame.</summary>
+    void Teleport(Body body, NVector2 position, float angle)
+    {
+        var at = AetherConvert.ToAether(position);
+        if (Exhaustive || PhysicsLibrary.FindNewContacts is not { } search)
+        {
+            body.SetTransform(ref at, angle);
+            return;
+        }
+        body.SetTransformIgnoreContacts(ref at, angle);
+        if (PhysicsLibrary.SearchCouldPair(world.ContactManager.BroadPhase)) search(world.ContactManager);
     }
 
     // Bodies: Unbuilt -> Simulated <-> Parked, and any -> Removed when the component is destroyed.
@@ -232,8 +416,9 @@ public sealed class PhysicsWorld : IDisposable
         Synced(proxy, position, angle);
     }
 
-    static void Park(BodyProxy proxy)
+    void Park(BodyProxy proxy)
     {
+        MarkFittedOn(proxy.Body!);
         proxy.Body!.Enabled = false;
         proxy.State = BodyState.Parked;
         proxy.Rigidbody.ForgetVelocity();
@@ -244,9 +429,10 @@ public sealed class PhysicsWorld : IDisposable
         var rb = proxy.Rigidbody;
         var body = proxy.Body!;
         ReadPose(rb.Transform, out var position, out var angle);
-        body.SetTransform(AetherConvert.ToAether(position), angle);
+        Teleport(body, position, angle);
         rb.ApplySettings(body);
         body.Enabled = true;
+        MarkFittedOn(body);
         proxy.State = BodyState.Simulated;
         rb.ApplyMass();
         body.Awake = true;
@@ -262,7 +448,7 @@ public sealed class PhysicsWorld : IDisposable
         ReadPose(tf, out var position, out var angle);
         if (tf.Version == proxy.SyncedVersion && position == proxy.SyncedPosition && angle == proxy.SyncedAngle) return;
         var body = proxy.Body!;
-        body.SetTransform(AetherConvert.ToAether(position), angle);
+        Teleport(body, position, angle);
         body.Awake = true;
         pairsMayBeNew = true;
         Synced(proxy, position, angle);
@@ -276,6 +462,7 @@ public sealed class PhysicsWorld : IDisposable
             world.Remove(gone);
             proxy.Body = null;
         }
+        if (proxy.State != BodyState.Removed) proxy.Rigidbody.Transform.CountPhysics(-1, body: true);
         proxy.State = BodyState.Removed;
     }
 
@@ -369,6 +556,7 @@ public sealed class PhysicsWorld : IDisposable
             world.Remove(gone);
             proxy.StaticBody = null;
         }
+        if (proxy.State != ColliderState.Removed) proxy.Collider.Transform.CountPhysics(-1, body: false);
         proxy.State = ColliderState.Removed;
     }
 
@@ -410,7 +598,7 @@ public sealed class PhysicsWorld : IDisposable
         }
         else if (!body.Enabled)
         {
-            body.SetTransform(AetherConvert.ToAether(position), angle);
+            Teleport(body, position, angle);
             body.Enabled = true;
             WakeAround(body);
             pairsMayBeNew = true;
@@ -418,7 +606,7 @@ public sealed class PhysicsWorld : IDisposable
         else if (position != proxy.StaticPosition || angle != proxy.StaticAngle)
         {
             WakeAround(body);
-            body.SetTransform(AetherConvert.ToAether(position), angle);
+            Teleport(body, position, angle);
             WakeAround(body);
             pairsMayBeNew = true;
         }
@@ -489,11 +677,25 @@ public sealed class PhysicsWorld : IDisposable
         Unfitted(proxy);
     }
 
-    /// <summary>Drops the engine's record of the fixtures on a body about to be removed.</summary>
-    static void ForgetFixtures(Body body)
+    /// <summary>The body is switched off or on: the colliders with fixtures on it are looked at in this sync, also
+    /// one kept there while it was off that has left the body's object since (it takes its fixtures off when the
+    /// body comes back without it).</summary>
+    void MarkFittedOn(Body body)
     {
         foreach (var fixture in body.FixtureList)
-            if (fixture.Tag is FixtureInfo { Collider.Proxy: { } proxy } && proxy.FittedBody == body) Unfitted(proxy);
+            if (fixture.Tag is FixtureInfo { Collider.Proxy: { } proxy }) MarkDirty(proxy);
+    }
+
+    /// <summary>Drops the engine's record of the fixtures on a body about to be removed; their colliders are looked
+    /// at in this sync.</summary>
+    void ForgetFixtures(Body body)
+    {
+        foreach (var fixture in body.FixtureList)
+        {
+            if (fixture.Tag is not FixtureInfo { Collider.Proxy: { } proxy } || proxy.FittedBody != body) continue;
+            Unfitted(proxy);
+            MarkDirty(proxy);
+        }
     }
 
     static void Unfitted(ColliderProxy proxy)
@@ -542,18 +744,41 @@ public sealed class PhysicsWorld : IDisposable
         return true;
     }
 
-    /// <summary>Writes the pose of every moving body back to its transform.</summary>
+    /// <summary>Writes the pose of every moving body back to its transform. The body itself is in line with it
+    /// afterwards, and its colliders follow only its scale, so of what follows the transform only bodies below it
+    /// are marked for the next sync.</summary>
     void WriteBack()
     {
-        foreach (var proxy in bodies)
+        writingBack = true;
+        try
         {
-            if (proxy.ActiveBody is not { Awake: true } body) continue;
-            var tf = proxy.Rigidbody.Transform;
-            var p = body.Position;
-            tf.Position = new Vector3(p.X, p.Y, tf.Position.Z);
-            tf.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, body.Rotation);
-            ReadPose(tf, out var position, out var angle);
-            Synced(proxy, position, angle);
+            foreach (var proxy in bodies)
+            {
+                if (proxy.ActiveBody is not { Awake: true } body) continue;
+                var tf = proxy.Rigidbody.Transform;
+                var p = body.Position;
+                tf.Position = new Vector3(p.X, p.Y, tf.Position.Z);
+                tf.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, body.Rotation);
+                ReadPose(tf, out var position, out var angle);
+                Synced(proxy, position, angle);
+                if (tf.BodiesBelow > 1) MarkBodiesBelow(tf, proxy);
+            }
+        }
+        finally
+        {
+            writingBack = false;
+        }
+    }
+
+    void MarkBodiesBelow(Transform t, BodyProxy except)
+    {
+        var components = t.GameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Rigidbody { Proxy: { } proxy } && proxy != except) MarkDirty(proxy);
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (child.BodiesBelow > 0) MarkBodiesBelow(child, except);
         }
     }
 
@@ -603,6 +828,8 @@ public sealed class PhysicsWorld : IDisposable
         world.Clear();
         bodies.Clear();
         colliders.Clear();
+        dirtyBodies.Clear();
+        dirtyColliders.Clear();
         Contacts.Clear();
     }
 }

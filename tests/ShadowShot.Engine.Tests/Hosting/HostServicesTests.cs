@@ -43,6 +43,18 @@ public class HostServicesTests
     }
 
     [Fact]
+    public void A_host_draws_unless_it_is_the_headless_one_which_says_so_in_the_services_it_is_given_too()
+    {
+        Assert.True(new HostServices().Draws);
+        using (var plain = new HeadlessHost(_ => { }))
+            Assert.False(plain.Services.Draws);
+        var given = new HostServices();
+        using var host = new HeadlessHost(scene => Assert.False(scene.Services.Draws), services: given);
+        Assert.Same(given, host.Services);
+        Assert.False(HostServices.Current.Draws);
+    }
+
+    [Fact]
     public void Two_hosts_in_one_process_keep_their_own_clipboard_store_sound_and_services()
     {
         var firstOutput = new CountingOutput();

@@ -89,4 +89,37 @@ public sealed class ChainChangeTests
             Assert.Null(PhysicsKit.ColliderAt(reach + 0.3f * scale, 0f));
         }
     }
+
+    [Theory]
+    [InlineData("nothing", 0)]
+    [InlineData("mid moved", 1)]
+    [InlineData("piece moved", 1)]
+    [InlineData("piece rescaled", 2)]
+    [InlineData("arm moved", 1)]
+    [InlineData("root moved", 2)]
+    [InlineData("marker resized", 1)]
+    [InlineData("marker's layer", 1)]
+    public void A_sync_looks_only_at_the_bodies_and_colliders_a_change_can_move(string change, int looked)
+    {
+        using var scene = new Scene();
+        ShadowShot.Engine.Physics.Physics.Gravity = Vector3.Zero;
+        var rig = Build();
+        scene.Frames(3);
+        var before = scene.Physics.RecordsSynced;
+
+        switch (change)
+        {
+            case "mid moved": rig.Mid.Position = new Vector3(-3f, 2f, 0f); break;
+            case "piece moved": rig.Piece.Position = new Vector3(2f, 1f, 0f); break;
+            case "piece rescaled": rig.Piece.LocalScale = new Vector3(0.5f, 0.5f, 1f); break;
+            case "arm moved": rig.Arm.LocalPosition = new Vector3(0f, 1.5f, 0f); break;
+            case "root moved": rig.Root.Position = new Vector3(0f, 5f, 0f); break;
+            case "marker resized": ((BoxCollider)rig.Marker).Size = new Vector3(0.7f, 0.7f, 1f); break;
+            case "marker's layer": rig.Marker.GameObject.Layer = 3; break;
+        }
+        scene.Frames(3);
+
+        // A move of the piece, or of anything above it, leaves its arm's shape as it is in the body; a scale reaches it.
+        Assert.Equal(looked, scene.Physics.RecordsSynced - before);
+    }
 }

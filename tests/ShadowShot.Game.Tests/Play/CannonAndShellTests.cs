@@ -97,6 +97,8 @@ public class CannonAndShellTests
     public void The_crosshair_sits_on_the_first_ray_surface_ahead_of_the_muzzle()
     {
         using var game = HeadlessGame.Start();
+        // As in the window, which draws it.
+        game.Scene.Services.Draws = true;
         game.PlayLevel(0);
         var cursor = game.Cannon.cursor!;
         Assert.True(cursor.GameObject.ActiveSelf);
@@ -106,6 +108,20 @@ public class CannonAndShellTests
         HeadlessGame.Place(piece, new Vector3(CannonWorld(game).X, 0f, 0f));
         game.Host.StepFrames(2);
         Assert.InRange(cursor.Position.Y, -0.6f, -0.4f);
+    }
+
+    [Fact]
+    public void Where_nothing_draws_the_crosshair_is_not_placed()
+    {
+        using var game = HeadlessGame.Start();
+        Assert.False(game.Scene.Services.Draws);
+        game.PlayLevel(0);
+        game.Host.StepFrames(5);
+        Assert.False(game.Cannon.cursor!.GameObject.ActiveSelf);
+
+        game.Scene.Services.Draws = true;
+        game.Host.StepFrames(1);
+        Assert.True(game.Cannon.cursor!.GameObject.ActiveSelf);
     }
 
     [Fact]

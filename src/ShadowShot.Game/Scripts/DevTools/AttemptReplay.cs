@@ -77,7 +77,9 @@ public static class AttemptReplay
     /// <summary>Plays the recording on <paramref name="device"/>, or else the device it names, on
     /// <paramref name="level"/> (in the place of the level number it names) when given. Throws
     /// <see cref="ArgumentException"/> for a recording that <see cref="Problem"/> refuses.</summary>
-    public static ReplayResult Play(InputRecording recording, DeviceProfile? device = null, LevelFile? level = null)
+    /// <param name="afterFrame">Called with the scene after every frame the replay plays (its first included), once
+    /// the frame has ended; for checks that look at the game as it plays (<see cref="ReplayFingerprint"/>).</param>
+    public static ReplayResult Play(InputRecording recording, DeviceProfile? device = null, LevelFile? level = null, Action<Scene>? afterFrame = null)
     {
         if (Problem(recording, level) is { } problem) throw new ArgumentException($"The recording cannot be played: {problem}.", nameof(recording));
         var number = recording.Level!.Value;
@@ -97,11 +99,13 @@ public static class AttemptReplay
         var marks = new ReplayMarks(recording, host.Scene);
         marks.Before(player.Position);
         host.StepFrame();
+        afterFrame?.Invoke(host.Scene);
         using var attempt = AttemptDriver.Begin(number);
         while (!player.Finished && attempt.Outcome == null && attempt.Interruption == null)
         {
             marks.Before(player.Position);
             host.StepFrame();
+            afterFrame?.Invoke(host.Scene);
         }
         return attempt.ResultOf(recording);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using ShadowShot.Engine.Core;
+using ShadowShot.Engine.Hosting;
 using ShadowShot.Engine.Input;
 using ShadowShot.Engine.Physics;
 using ShadowShot.Engine.Rendering;
@@ -41,6 +42,7 @@ public sealed class Main : Behaviour
 
     int rayMask;
     Action? moveDone;
+    HostServices? services;
 
     protected override void Created()
     {
@@ -51,6 +53,7 @@ public sealed class Main : Behaviour
     protected override void Started()
     {
         mainCamera = Camera.Main;
+        services = GameObject.Scene.Services;
         rayMask = Physics.Layers.GetMask("Ray");
         moveDone = () => doMoving = false;
     }
@@ -123,8 +126,17 @@ public sealed class Main : Behaviour
         Tween.MoveX(cannon!, x, StepSeconds).SetEase(Ease.Linear).OnComplete(moveDone!);
     }
 
+    /// <summary>Puts the crosshair where a small circle swept up from the muzzle first meets a "Ray" surface. Where
+    /// nothing draws (the headless host: tests, the automated player, the score server's proofs) the sweep is left
+    /// out, since its hit only places the drawn cursor; the physics still takes in the frame's changes here, as the
+    /// sweep would have it do first, so that play goes on to the bit as in the window.</summary>
     public void ShowCrosshairs()
     {
+        if (services is { Draws: false })
+        {
+            Physics.Synchronize();
+            return;
+        }
         var found = Physics.SphereCast(launchPoint!.Position, 0.05f, launchPoint.Up, out hit, 200f, rayMask);
         cursor!.GameObject.SetActive(found);
         if (found) cursor.Position = hit.Point;
