@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using ShadowShot.Engine.Core;
 using ShadowShot.Engine.Hosting;
+using ShadowShot.Game.DevTools;
 using ShadowShot.Game.LevelFiles;
 using ShadowShot.Game.Play;
 using ShadowShot.Platform.Devices;
