@@ -5,10 +5,12 @@ using ShadowShot.Platform.GameServices.Store;
 namespace ShadowShot.Services.Storage;
 
 /// <summary>
-/// The score store's engine on a PostgreSQL server: a pool of connections, one per operation, so requests run at once;
-/// posts lock the player's row (<c>FOR UPDATE</c>) and the store orders its count updates so that two posts never
-/// deadlock. Durability is the server's own (<c>fsync</c>, <c>synchronous_commit</c>): a commit it acknowledged
-/// survives a crash of this program.
+/// The score store's engine on a PostgreSQL server: a pool of connections (Npgsql's data source), one per operation,
+/// opened and used with the driver's asynchronous calls, so requests run at once and none holds a thread while it
+/// waits; posts lock the player's row (<c>FOR UPDATE</c>) and the store orders its count updates so that two posts
+/// never deadlock. Records are numbered by a sequence, which a post takes without a lock, so new bests of different
+/// players commit at once. Durability is the server's own (<c>fsync</c>, <c>synchronous_commit</c>): a commit it
+/// acknowledged survives a crash of this program.
 /// </summary>
 public sealed class PostgresScoreDatabase : ScoreDatabase
 {
@@ -24,9 +26,7 @@ public sealed class PostgresScoreDatabase : ScoreDatabase
 
     public override string LockRowSuffix => " FOR UPDATE";
 
-    // Record numbers come from the store's counter row, which a new best holds until it commits: new bests commit one
-    // after another (reads and refused or not-better posts do not wait). A sequence would hold nothing, but the
-    // store's bulk import numbers its records from the counter, and the two would give the same numbers.
+    public override string? RecordSequence => "record_numbers";
 
     /// <summary>Opens a pool on <paramref name="connectionString"/> and checks that the server answers. Throws
     /// <see cref="ScoreStoreException"/> (unavailable) when it does not.</summary>
@@ -58,10 +58,22 @@ public sealed class PostgresScoreDatabase : ScoreDatabase
         }
     }
 
-    public override T Use<T>(Func<DbConnection, T> work)
+    public override ValueTask<T> Read<T>(Func<DbConnection, ValueTask<T>> work, bool async, CancellationToken cancel) => Use(work, async, cancel);
+
+    public override ValueTask<T> Write<T>(Func<DbConnection, ValueTask<T>> work, bool async, CancellationToken cancel) => Use(work, async, cancel);
+
+    async ValueTask<T> Use<T>(Func<DbConnection, ValueTask<T>> work, bool async, CancellationToken cancel)
     {
-        using var connection = dataSource.OpenConnection();
-        return work(connection);
+        ArgumentNullException.ThrowIfNull(work);
+        if (!async)
+        {
+            using var connection = dataSource.OpenConnection();
+            return await work(connection);
+        }
+        await using (var connection = await dataSource.OpenConnectionAsync(cancel))
+        {
+            return await work(connection);
+        }
     }
 
     public override ScoreStoreFault Classify(DbException exception) => ScoreStoreFault.Unavailable;

@@ -1,23 +1,39 @@
+using System.Collections.Concurrent;
 using System.Data.Common;
 using Microsoft.Data.Sqlite;
 
 namespace ShadowShot.Platform.GameServices.Store.Sqlite;
 
 /// <summary>
-/// The score store's engine on one SQLite file: one connection, used by one caller at a time, in write-ahead-log
-/// mode (readers in other processes do not block it) with <c>synchronous=NORMAL</c> (a crash of the machine may lose
-/// the last posts, never damage the file).
+/// The score store's engine on one SQLite file in write-ahead-log mode, with <c>synchronous=NORMAL</c> (a crash of the
+/// machine may lose the last posts, never damage the file). SQLite lets one writer at a time into a file, so writes
+/// take turns on one writer connection: a caller waits for its turn on a semaphore, asynchronously when it asks to,
+/// holding no thread. Reads run on reader connections of their own (opened as needed, at most
+/// <see cref="MaxReaders"/>, kept for the next read): each reads the last committed state, so reads wait neither for
+/// a write in progress nor for each other.
 /// </summary>
+/// <remarks>SQLite's own calls are synchronous: an awaited read or write runs on the thread that awaits it, and only
+/// the wait for the writer (or for a reader, past <see cref="MaxReaders"/> at once) is given back to the pool.</remarks>
 public sealed class SqliteScoreDatabase : ScoreDatabase
 {
-    readonly SqliteConnection connection;
-    readonly object gate = new();
-    bool disposed;
+    /// <summary>Most reader connections open at once: reads are work for the processor, so more than it has cores
+    /// would only take turns.</summary>
+    public static readonly int MaxReaders = Math.Clamp(Environment.ProcessorCount, 2, 16);
 
-    SqliteScoreDatabase(string path, SqliteConnection connection)
+    readonly SqliteConnection writer;
+    readonly string readerConnectionString;
+    readonly long busyMilliseconds;
+    readonly SemaphoreSlim writerTurn = new(1, 1);
+    readonly SemaphoreSlim readerSlots = new(MaxReaders, MaxReaders);
+    readonly ConcurrentStack<SqliteConnection> idleReaders = new();
+    volatile bool disposed;
+
+    SqliteScoreDatabase(string path, SqliteConnection writer, string readerConnectionString, long busyMilliseconds)
     {
         Location = path;
-        this.connection = connection;
+        this.writer = writer;
+        this.readerConnectionString = readerConnectionString;
+        this.busyMilliseconds = busyMilliseconds;
     }
 
     public override string Location { get; }
@@ -37,15 +53,17 @@ public sealed class SqliteScoreDatabase : ScoreDatabase
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(fullPath)!);
-            connection = new SqliteConnection(new SqliteConnectionStringBuilder
+            var settings = new SqliteConnectionStringBuilder
             {
                 DataSource = fullPath,
                 Mode = SqliteOpenMode.ReadWriteCreate,
                 Pooling = false,
                 DefaultTimeout = Math.Max(1, (int)Math.Ceiling(busyTimeout.TotalSeconds)),
-            }.ToString());
+            };
+            connection = new SqliteConnection(settings.ToString());
             connection.Open();
-            Pragma(connection, $"PRAGMA busy_timeout = {(long)busyTimeout.TotalMilliseconds}");
+            var busy = (long)busyTimeout.TotalMilliseconds;
+            Pragma(connection, $"PRAGMA busy_timeout = {busy}");
             if (checkIntegrity)
             {
                 var verdict = Pragma(connection, "PRAGMA quick_check(1)");
@@ -54,7 +72,8 @@ public sealed class SqliteScoreDatabase : ScoreDatabase
             }
             Pragma(connection, "PRAGMA journal_mode = WAL");
             Pragma(connection, "PRAGMA synchronous = NORMAL");
-            return new SqliteScoreDatabase(fullPath, connection);
+            settings.Mode = SqliteOpenMode.ReadWrite;
+            return new SqliteScoreDatabase(fullPath, connection, settings.ToString(), busy);
         }
         catch (SqliteException e)
         {
@@ -80,13 +99,73 @@ public sealed class SqliteScoreDatabase : ScoreDatabase
         return command.ExecuteScalar()?.ToString();
     }
 
-    public override T Use<T>(Func<DbConnection, T> work)
+    public override async ValueTask<T> Write<T>(Func<DbConnection, ValueTask<T>> work, bool async, CancellationToken cancel)
     {
-        lock (gate)
+        ArgumentNullException.ThrowIfNull(work);
+        if (async) await writerTurn.WaitAsync(cancel);
+        else writerTurn.Wait(cancel);
+        try
         {
             ObjectDisposedException.ThrowIf(disposed, this);
-            return work(connection);
+            return await work(writer);
         }
+        finally
+        {
+            writerTurn.Release();
+        }
+    }
+
+    public override async ValueTask<T> Read<T>(Func<DbConnection, ValueTask<T>> work, bool async, CancellationToken cancel)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        if (async) await readerSlots.WaitAsync(cancel);
+        else readerSlots.Wait(cancel);
+        try
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            var reader = idleReaders.TryPop(out var idle) ? idle : OpenReader();
+            try
+            {
+                return await work(reader);
+            }
+            finally
+            {
+                idleReaders.Push(reader);
+                if (disposed) CloseIdleReaders();
+            }
+        }
+        finally
+        {
+            readerSlots.Release();
+        }
+    }
+
+    /// <summary>A deferred transaction: it reads one snapshot of the log and takes no lock a writer waits for.</summary>
+    public override ValueTask<DbTransaction> BeginRead(DbConnection connection, bool async, CancellationToken cancel) =>
+        ValueTask.FromResult<DbTransaction>(((SqliteConnection)connection).BeginTransaction(deferred: true));
+
+    /// <summary>A connection that may only read (<c>query_only</c>): a write by mistake fails instead of taking the
+    /// file's write lock behind the writer's back.</summary>
+    SqliteConnection OpenReader()
+    {
+        var reader = new SqliteConnection(readerConnectionString);
+        try
+        {
+            reader.Open();
+            Pragma(reader, $"PRAGMA busy_timeout = {busyMilliseconds}");
+            Pragma(reader, "PRAGMA query_only = 1");
+            return reader;
+        }
+        catch
+        {
+            reader.Dispose();
+            throw;
+        }
+    }
+
+    void CloseIdleReaders()
+    {
+        while (idleReaders.TryPop(out var reader)) reader.Dispose();
     }
 
     public override ScoreStoreFault Classify(DbException exception) =>
@@ -100,13 +179,22 @@ public sealed class SqliteScoreDatabase : ScoreDatabase
         _ => ScoreStoreFault.Unavailable,
     };
 
+    /// <summary>Waits for a write in progress, then closes the writer and the idle readers; a reader still reading is
+    /// closed when its read ends.</summary>
     protected override void Dispose(bool disposing)
     {
-        lock (gate)
+        if (!disposing) return;
+        writerTurn.Wait();
+        try
         {
             if (disposed) return;
             disposed = true;
-            connection.Dispose();
+            writer.Dispose();
         }
+        finally
+        {
+            writerTurn.Release();
+        }
+        CloseIdleReaders();
     }
 }
