@@ -8,8 +8,8 @@ using System.Text.Json;
 namespace ShadowShot.ScoreLoad;
 
 /// <summary>
-/// A load pass: simulated players sign in, each proves a level best with that level's stored solution, then until the
-/// time is up raises their total step by step (each a new best, up to their proven level best), reads top,
+/// A load pass: simulated players sign in, each proves a level best with that level's stored solution (in a copy of its
+/// own, see <see cref="OwnReplay"/>), then until the time is up raises their total step by step (each a new best, up to their proven level best), reads top,
 /// player-centred and friends pages and follows next pages, adds a friend. With a kill, the server is killed outright
 /// part-way and started again on the same data; requests refused meanwhile are counted apart. Afterwards every best
 /// the server acknowledged is read back.
@@ -106,6 +106,7 @@ public static class LoadRun
         var random = new Random(seed * 100_003 + player.Index);
         var level = player.Index % LevelBoards.Length;
         var levelBest = Score(replays[level]);
+        var replay = OwnReplay(replays[level], player.Index);
         long total = 0;
         while (clock.Elapsed < deadline)
         {
@@ -117,7 +118,7 @@ public static class LoadRun
             }
             if (!player.Acknowledged.ContainsKey(LevelBoards[level]))
             {
-                if (await Send(http, player, state, HttpMethod.Post, "/v1/scores", new { board = LevelBoards[level], score = levelBest, replay = replays[level] }, proof: true) is not null)
+                if (await Send(http, player, state, HttpMethod.Post, "/v1/scores", new { board = LevelBoards[level], score = levelBest, replay }, proof: true) is not null)
                     player.Acknowledged[LevelBoards[level]] = levelBest;
                 continue;
             }
@@ -155,6 +156,29 @@ public static class LoadRun
                 }
             }
         }
+    }
+
+    /// <summary>Frames of the countdown that carry a player's mark, two per bit of the player's number.</summary>
+    const int MarkBits = 11;
+
+    /// <summary>
+    /// A player's own copy of a stored solution: the key R, which the game does not read, tapped in the first frames of
+    /// the countdown (before the solution's first event, at frame 211) in the pattern of the player's number. It plays
+    /// to the same result, and its input is the player's alone: the server takes one input as one player's proof only,
+    /// so players sharing a level could not all prove their best with the same file.
+    /// </summary>
+    internal static string OwnReplay(string replay, int player)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(player);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(player, 1 << MarkBits);
+        var lines = replay.Split('\n').ToList();
+        var first = lines.FindIndex(l => l.Length > 0 && char.IsAsciiDigit(l[0]) && long.Parse(l[..l.IndexOf(' ')], System.Globalization.CultureInfo.InvariantCulture) > 0);
+        if (first < 0 || long.Parse(lines[first][..lines[first].IndexOf(' ')], System.Globalization.CultureInfo.InvariantCulture) <= 2 * MarkBits)
+            throw new ArgumentException("the solution has input in the frames that carry the mark", nameof(replay));
+        var taps = Enumerable.Range(0, MarkBits).Where(bit => (player >> bit & 1) == 1)
+            .SelectMany(bit => new[] { $"{1 + 2 * bit} key-down R", $"{2 + 2 * bit} key-up R" });
+        lines.InsertRange(first, taps);
+        return string.Join('\n', lines);
     }
 
     /// <summary>The public identifier the server derives from a device secret (as the server's DeviceIdentity does).</summary>
