@@ -88,6 +88,28 @@ public sealed class SqliteScoreDatabaseTests : IDisposable
     }
 
     [Fact]
+    public async Task Under_writes_that_never_pause_the_log_is_copied_beside_the_writer_and_started_again_so_it_stays_short()
+    {
+        // A checkpoint every 20 writes and a rewind past 64 pages, so that a few hundred posts show what a server's
+        // hours would: without the rewind the log grows by every post (about 20 KiB each).
+        var limits = new SqliteScoreDatabase.LogLimits(CheckpointEvery: 20, RewindPages: 64);
+        var database = SqliteScoreDatabase.Open(StorePath, TimeSpan.FromSeconds(2), checkIntegrity: false, limits);
+        using var store = ScoreStore.Open(database, Boards);
+        store.RegisterPlayer("ann", "Ann");
+        long longest = 0;
+        for (var round = 0; round < 30; round++)
+        {
+            // Each round's writes start a checkpoint, and the test lets it end before the next round, as a pause in
+            // the writes would not: the writes of the next round go on from where the log is.
+            for (var post = 1; post <= 50; post++) Assert.Equal(PostOutcome.NewBest, store.ReportScore("ann", Total, round * 50 + post));
+            await database.Checkpointing.WaitAsync(Hang);
+            longest = Math.Max(longest, new FileInfo(StorePath + "-wal").Length);
+        }
+        Assert.True(longest < 3 << 20, $"the log reached {longest / 1024} KiB");
+        Assert.Equal(1500, store.BestOf(Total, "ann"));
+    }
+
+    [Fact]
     public void A_reader_cannot_write()
     {
         var database = SqliteScoreDatabase.Open(StorePath, TimeSpan.FromSeconds(2), checkIntegrity: false);
