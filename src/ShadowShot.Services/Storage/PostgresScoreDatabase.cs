@@ -24,9 +24,17 @@ public sealed class PostgresScoreDatabase : ScoreDatabase
 
     public override string Location { get; }
 
+    /// <summary>The pool's settings as the driver took them (for tests: they hold the password).</summary>
+    internal NpgsqlConnectionStringBuilder Settings => new(dataSource.ConnectionString);
+
     public override string LockRowSuffix => " FOR UPDATE";
 
     public override string? RecordSequence => "record_numbers";
+
+    /// <summary>Statements each connection keeps prepared on the server when the connection string does not say:
+    /// the store's are few and always the same, and planning each again cost the server about a fifth of its time
+    /// under load.</summary>
+    public const int DefaultAutoPrepared = 64;
 
     /// <summary>Opens a pool on <paramref name="connectionString"/> and checks that the server answers. Throws
     /// <see cref="ScoreStoreException"/> (unavailable) when it does not.</summary>
@@ -43,6 +51,7 @@ public sealed class PostgresScoreDatabase : ScoreDatabase
             // The message of a bad connection string never quotes it: it may hold a password.
             throw new ScoreStoreException(ScoreStoreFault.Unavailable, $"the PostgreSQL connection string cannot be read ({e.GetType().Name})", e);
         }
+        if (!Names(connectionString, "Max Auto Prepare", "MaxAutoPrepare")) settings.MaxAutoPrepare = DefaultAutoPrepared;
         var location = $"postgresql://{settings.Host}:{settings.Port}/{settings.Database}" +
                        (string.IsNullOrEmpty(settings.SearchPath) ? "" : $" (schema {settings.SearchPath})");
         var dataSource = NpgsqlDataSource.Create(settings);
@@ -56,6 +65,14 @@ public sealed class PostgresScoreDatabase : ScoreDatabase
             dataSource.Dispose();
             throw new ScoreStoreException(ScoreStoreFault.Unavailable, $"the score store {location} cannot be reached: {e.Message}", e);
         }
+    }
+
+    /// <summary>True when the connection string itself sets one of the keywords (the driver's builder answers for
+    /// every keyword it knows, set or not).</summary>
+    static bool Names(string connectionString, params string[] keywords)
+    {
+        var given = new DbConnectionStringBuilder { ConnectionString = connectionString };
+        return keywords.Any(given.ContainsKey);
     }
 
     public override ValueTask<T> Read<T>(Func<DbConnection, ValueTask<T>> work, bool async, CancellationToken cancel) => Use(work, async, cancel);
