@@ -59,11 +59,6 @@ public abstract class ScoreDatabase : IDisposable
     /// where writers run at once (<c>" FOR UPDATE"</c>); empty where a writer has the database to itself.</summary>
     public virtual string LockRowSuffix => "";
 
-    /// <summary>True when the store may keep each statement's command on a connection and use it again (its statement
-    /// prepared once): for connections the engine keeps open itself, one caller at a time. A pooled connection's
-    /// object is new at every open, so keeping its commands would keep nothing.</summary>
-    public virtual bool KeepsCommands => false;
-
     /// <summary>Appended to the definition of the small tables that are only reached by their key.</summary>
     public virtual string KeyedTableOptions => "";
 

@@ -638,7 +638,7 @@ public sealed class ScoreStore : IDisposable
     {
         try
         {
-            return await database.Read(connection => work(new SqlSession(connection, null, async, cancel, database.KeepsCommands)), async, cancel);
+            return await database.Read(connection => work(new SqlSession(connection, null, async, cancel)), async, cancel);
         }
         catch (DbException e)
         {
@@ -656,7 +656,7 @@ public sealed class ScoreStore : IDisposable
             {
                 return await database.Write(async connection =>
                 {
-                    var session = new SqlSession(connection, null, async, cancel, database.KeepsCommands);
+                    var session = new SqlSession(connection, null, async, cancel);
                     var transaction = await session.Begin();
                     try
                     {

@@ -8,9 +8,7 @@ namespace ShadowShot.Platform.GameServices.Store;
 /// without it the synchronous ones are called, so every task of <see cref="Sql"/> is complete when it returns and the
 /// store's blocking operations run the very same code.
 /// </summary>
-/// <remarks>With <see cref="KeepCommands"/> (see <see cref="ScoreDatabase.KeepsCommands"/>) each text's command is made
-/// once per connection and used again, with its statement prepared once.</remarks>
-readonly record struct SqlSession(DbConnection Connection, DbTransaction? Transaction, bool Async, CancellationToken Cancel, bool KeepCommands = false)
+readonly record struct SqlSession(DbConnection Connection, DbTransaction? Transaction, bool Async, CancellationToken Cancel)
 {
     public SqlSession In(DbTransaction? transaction) => this with { Transaction = transaction };
 
@@ -37,10 +35,6 @@ readonly record struct SqlSession(DbConnection Connection, DbTransaction? Transa
 /// <summary>Parameterized commands over any engine's connection. Values only ever reach SQL as parameters.</summary>
 static class Sql
 {
-    /// <summary>The commands kept for a connection, by text; they go with it.</summary>
-    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<DbConnection, Dictionary<string, DbCommand>> Kept = new();
-
-    /// <summary>A new command; the caller disposes it.</summary>
     public static DbCommand Command(SqlSession session, string text, params (string Name, object Value)[] parameters)
     {
         var command = session.Connection.CreateCommand();
@@ -56,39 +50,10 @@ static class Sql
         return command;
     }
 
-    /// <summary>The command for <paramref name="text"/> with these values: the connection's kept one where the session
-    /// keeps commands (a text always comes with the same parameters in the same order), else a new one. Give it back
-    /// with <see cref="Done"/>.</summary>
-    static DbCommand Take(SqlSession session, string text, (string Name, object Value)[] parameters)
-    {
-        if (!session.KeepCommands) return Command(session, text, parameters);
-        var kept = Kept.GetValue(session.Connection, _ => new Dictionary<string, DbCommand>(StringComparer.Ordinal));
-        if (kept.TryGetValue(text, out var command) && command.Parameters.Count == parameters.Length)
-        {
-            command.Transaction = session.Transaction;
-            for (var i = 0; i < parameters.Length; i++) command.Parameters[i].Value = parameters[i].Value;
-            return command;
-        }
-        command?.Dispose();
-        return kept[text] = Command(session, text, parameters);
-    }
-
-    static void Done(SqlSession session, DbCommand command)
-    {
-        if (!session.KeepCommands) command.Dispose();
-    }
-
     public static async ValueTask<int> Execute(SqlSession session, string text, params (string Name, object Value)[] parameters)
     {
-        var command = Take(session, text, parameters);
-        try
-        {
-            return await Execute(session, command);
-        }
-        finally
-        {
-            Done(session, command);
-        }
+        using var command = Command(session, text, parameters);
+        return await Execute(session, command);
     }
 
     public static async ValueTask<int> Execute(SqlSession session, DbCommand command) =>
@@ -97,50 +62,34 @@ static class Sql
     /// <summary>The first column of the first row as a 64-bit integer, or null when there is no row or it is NULL.</summary>
     public static async ValueTask<long?> Long(SqlSession session, string text, params (string Name, object Value)[] parameters)
     {
-        var value = await Scalar(session, text, parameters);
+        using var command = Command(session, text, parameters);
+        var value = session.Async ? await command.ExecuteScalarAsync(session.Cancel) : command.ExecuteScalar();
         return value is null or DBNull ? null : ToLong(value);
     }
 
     /// <summary>The first column of the first row as text, or null when there is no row or it is NULL.</summary>
-    public static async ValueTask<string?> Text(SqlSession session, string text, params (string Name, object Value)[] parameters) =>
-        await Scalar(session, text, parameters) as string;
-
-    static async ValueTask<object?> Scalar(SqlSession session, string text, (string Name, object Value)[] parameters)
+    public static async ValueTask<string?> Text(SqlSession session, string text, params (string Name, object Value)[] parameters)
     {
-        var command = Take(session, text, parameters);
-        try
-        {
-            return session.Async ? await command.ExecuteScalarAsync(session.Cancel) : command.ExecuteScalar();
-        }
-        finally
-        {
-            Done(session, command);
-        }
+        using var command = Command(session, text, parameters);
+        return (session.Async ? await command.ExecuteScalarAsync(session.Cancel) : command.ExecuteScalar()) as string;
     }
 
     /// <summary>Every row of the query, each made by <paramref name="read"/>.</summary>
     public static async ValueTask<List<T>> Rows<T>(SqlSession session, string text, Func<DbDataReader, T> read, params (string Name, object Value)[] parameters)
     {
-        var command = Take(session, text, parameters);
-        try
+        using var command = Command(session, text, parameters);
+        var rows = new List<T>();
+        if (session.Async)
         {
-            var rows = new List<T>();
-            if (session.Async)
-            {
-                await using var reader = await command.ExecuteReaderAsync(session.Cancel);
-                while (await reader.ReadAsync(session.Cancel)) rows.Add(read(reader));
-            }
-            else
-            {
-                using var reader = command.ExecuteReader();
-                while (reader.Read()) rows.Add(read(reader));
-            }
-            return rows;
+            await using var reader = await command.ExecuteReaderAsync(session.Cancel);
+            while (await reader.ReadAsync(session.Cancel)) rows.Add(read(reader));
         }
-        finally
+        else
         {
-            Done(session, command);
+            using var reader = command.ExecuteReader();
+            while (reader.Read()) rows.Add(read(reader));
         }
+        return rows;
     }
 
     public static long ToLong(object value) => Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture);

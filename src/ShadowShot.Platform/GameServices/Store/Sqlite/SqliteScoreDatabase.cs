@@ -62,10 +62,6 @@ public sealed class SqliteScoreDatabase : ScoreDatabase
 
     public override string KeyedTableOptions => " WITHOUT ROWID";
 
-    /// <summary>The writer and the readers stay open and serve one caller at a time: preparing a statement costs more
-    /// than running most of the store's.</summary>
-    public override bool KeepsCommands => true;
-
     /// <summary>
     /// Opens (or creates) the database file at <paramref name="path"/> and sets it up. Waits up to
     /// <paramref name="busyTimeout"/> for another program's lock. With <paramref name="checkIntegrity"/> the file is
