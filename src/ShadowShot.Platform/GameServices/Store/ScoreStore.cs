@@ -202,62 +202,56 @@ public sealed class ScoreStore : IDisposable
                 return PostOutcome.CopiedProof;
         }
 
-        var seq = await Sql.Long(session, NextRecordSql)
-                  ?? throw new ScoreStoreException(ScoreStoreFault.Damaged, $"the score store {database.Location} gave no record number");
-        var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
-        if (best is null)
+        // The record number: from the engine's sequence, taken in the write itself without a lock; or from the counter
+        // row, which the post holds until it ends (on an engine whose writer has the database to itself, that waits
+        // for nobody).
+        (string Name, object Value)[] row = [("@board", boardId), ("@player", playerId), ("@score", score), ("@at", clock.GetUtcNow().ToUnixTimeMilliseconds())];
+        var record = "@seq";
+        if (database.RecordSequence is { } sequence)
         {
-            await Sql.Execute(session,
-                "INSERT INTO scores (board, player, score, seq, recorded_at) VALUES (@board, @player, @score, @seq, @at)",
-                ("@board", boardId), ("@player", playerId), ("@score", score), ("@seq", seq), ("@at", now));
+            record = $"nextval('{sequence}')";
         }
         else
         {
-            await Sql.Execute(session,
-                "UPDATE scores SET score = @score, seq = @seq, recorded_at = @at WHERE board = @board AND player = @player",
-                ("@board", boardId), ("@player", playerId), ("@score", score), ("@seq", seq), ("@at", now));
+            var seq = await Sql.Long(session, "UPDATE record_counter SET value = value + 1 RETURNING value")
+                      ?? throw new ScoreStoreException(ScoreStoreFault.Damaged, $"the score store {database.Location} has no record counter");
+            row = [.. row, ("@seq", seq)];
         }
-        await Recount(session, boardId, best, score);
+        var write = best is null
+            ? $"INSERT INTO scores (board, player, score, seq, recorded_at) VALUES (@board, @player, @score, {record}, @at)"
+            : $"UPDATE scores SET score = @score, seq = {record}, recorded_at = @at WHERE board = @board AND player = @player";
+        // The row and the counts go together, in one round trip on an engine that takes a batch.
+        await Sql.ExecuteAll(session, [(write, row), .. Recount(boardId, best, score)]);
         return PostOutcome.NewBest;
     }
 
-    /// <summary>Takes the next record number: from the engine's sequence (no lock), or from the counter row, which the
-    /// post holds until it ends (on an engine whose writer has the database to itself, that waits for nobody).</summary>
-    string NextRecordSql => database.RecordSequence is { } sequence
-        ? $"SELECT nextval('{sequence}')"
-        : "UPDATE record_counter SET value = value + 1 RETURNING value";
-
     static readonly (string Table, string Key, long Width)[] CountTables = [("score_counts", "score", 1L), ("bucket_counts", "bucket", ScoreSchema.BucketWidth)];
 
-    /// <summary>Moves a record from <paramref name="from"/> (null: a new record) to the higher <paramref name="to"/> in
-    /// the counts. Every post takes the count rows in one order, the score counts before the bucket counts and the
+    /// <summary>The statements that move a record from <paramref name="from"/> (null: a new record) to the higher
+    /// <paramref name="to"/> in the counts, in the order they must run. Every post takes the count rows in one order, the score counts before the bucket counts and the
     /// lower score first within each, so two posts at once on an engine with row locks can never deadlock. A move within
     /// one bucket leaves that bucket's count alone: it does not change, and a post that does not touch it does not
     /// wait for the others that move through the bucket.</summary>
-    static async ValueTask Recount(SqlSession session, string boardId, long? from, long to)
+    static IEnumerable<(string Text, (string Name, object Value)[] Parameters)> Recount(string boardId, long? from, long to)
     {
         foreach (var (table, key, width) in CountTables)
         {
             if (from is long old)
             {
                 if (old / width == to / width) continue;
-                await Count(session, table, key, boardId, old / width, -1);
+                foreach (var statement in Count(table, key, boardId, old / width, -1)) yield return statement;
             }
-            await Count(session, table, key, boardId, to / width, +1);
+            foreach (var statement in Count(table, key, boardId, to / width, +1)) yield return statement;
         }
     }
 
-    static async ValueTask Count(SqlSession session, string table, string key, string boardId, long value, long delta)
+    static IEnumerable<(string Text, (string Name, object Value)[] Parameters)> Count(string table, string key, string boardId, long value, long delta)
     {
-        await Sql.Execute(session,
-            $"INSERT INTO {table} (board, {key}, records) VALUES (@board, @key, @delta) " +
-            $"ON CONFLICT (board, {key}) DO UPDATE SET records = {table}.records + excluded.records",
-            ("@board", boardId), ("@key", value), ("@delta", delta));
+        yield return ($"INSERT INTO {table} (board, {key}, records) VALUES (@board, @key, @delta) " +
+                      $"ON CONFLICT (board, {key}) DO UPDATE SET records = {table}.records + excluded.records",
+            [("@board", boardId), ("@key", value), ("@delta", delta)]);
         if (delta < 0)
-        {
-            await Sql.Execute(session, $"DELETE FROM {table} WHERE board = @board AND {key} = @key AND records <= 0",
-                ("@board", boardId), ("@key", value));
-        }
+            yield return ($"DELETE FROM {table} WHERE board = @board AND {key} = @key AND records <= 0", [("@board", boardId), ("@key", value)]);
     }
 
     /// <summary>

@@ -56,6 +56,35 @@ static class Sql
         return await Execute(session, command);
     }
 
+    /// <summary>Runs the statements in order; in one round trip where the engine takes a batch of them (on the
+    /// connection's transaction, so a failure of any rolls back all, and the rows they lock are taken in this order),
+    /// else one by one.</summary>
+    public static async ValueTask ExecuteAll(SqlSession session, IReadOnlyList<(string Text, (string Name, object Value)[] Parameters)> statements)
+    {
+        if (!session.Connection.CanCreateBatch)
+        {
+            foreach (var (text, parameters) in statements) await Execute(session, text, parameters);
+            return;
+        }
+        using var batch = session.Connection.CreateBatch();
+        batch.Transaction = session.Transaction;
+        foreach (var (text, parameters) in statements)
+        {
+            var command = batch.CreateBatchCommand();
+            command.CommandText = text;
+            foreach (var (name, value) in parameters)
+            {
+                var parameter = command.CreateParameter();
+                parameter.ParameterName = name;
+                parameter.Value = value;
+                command.Parameters.Add(parameter);
+            }
+            batch.BatchCommands.Add(command);
+        }
+        if (session.Async) await batch.ExecuteNonQueryAsync(session.Cancel);
+        else batch.ExecuteNonQuery();
+    }
+
     public static async ValueTask<int> Execute(SqlSession session, DbCommand command) =>
         session.Async ? await command.ExecuteNonQueryAsync(session.Cancel) : command.ExecuteNonQuery();
 
