@@ -22,14 +22,8 @@ public static class ScoreServer
 
     public const string SqliteFileName = "scores.db";
 
-    /// <summary>Threads the pool keeps ready. The store's calls block on the database, so each request in flight holds
-    /// a thread; without this, the pool grows by about two threads a second and a burst of players waits for it.</summary>
-    public const int MinThreads = 256;
-
     public static WebApplication Build(string[] args)
     {
-        ThreadPool.GetMinThreads(out var workers, out var completions);
-        ThreadPool.SetMinThreads(Math.Max(workers, MinThreads), completions);
         var builder = WebApplication.CreateBuilder(args);
         if (string.IsNullOrEmpty(builder.Configuration[WebHostDefaults.ServerUrlsKey])) builder.WebHost.UseUrls(DefaultUrl);
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);

@@ -8,8 +8,8 @@ using System.Text.Json;
 namespace ShadowShot.ScoreLoad;
 
 /// <summary>
-/// A load pass: simulated players sign in, each proves a level best with that level's stored solution, then until the
-/// time is up raises their total step by step (each a new best, up to their proven level best), reads top,
+/// A load pass: simulated players sign in, each proves a level best with that level's stored solution (in a copy of its
+/// own, see <see cref="OwnReplay"/>), then until the time is up raises their total step by step (each a new best, up to their proven level best), reads top,
 /// player-centred and friends pages and follows next pages, adds a friend. With a kill, the server is killed outright
 /// part-way and started again on the same data; requests refused meanwhile are counted apart. Afterwards every best
 /// the server acknowledged is read back.
@@ -53,10 +53,10 @@ public static class LoadRun
             .Select(level => File.ReadAllText(Path.Combine(options.ReplayFolder, $"level-{level:00}.replay"))).ToArray();
         using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = options.Players + 8, PooledConnectionLifetime = TimeSpan.FromMinutes(5) };
         using var http = new HttpClient(handler) { BaseAddress = server.Address, Timeout = Timeout.InfiniteTimeSpan };
-        var state = new RunState();
+        var clock = Stopwatch.StartNew();
+        var state = new RunState(clock);
         var players = Enumerable.Range(0, options.Players).Select(i => new Player(i, $"load{options.Seed:D4}x{i:D5}-device")).ToArray();
 
-        var clock = Stopwatch.StartNew();
         var deadline = options.Length;
         Task? killer = null;
         if (options.KillAfter is { } killAt)
@@ -90,13 +90,22 @@ public static class LoadRun
             }
         }
 
-        var latencies = state.Latencies.ToArray();
+        var timed = state.Latencies.ToArray();
+        var latencies = timed.Select(t => t.Milliseconds).ToArray();
         Array.Sort(latencies);
+        // The mixed part of the pass: until the first player has raised its total to its level best (from then on the
+        // players who are done only read, so a faster server turns to reading sooner).
+        var climbEnd = Math.Min(seconds, state.FirstClimbDone);
+        var climbing = timed.Where(t => t.At <= climbEnd).Select(t => t.Milliseconds).ToArray();
+        Array.Sort(climbing);
         var proofs = state.ProofLatencies.ToArray();
         Array.Sort(proofs);
         return new LoadReport(options.Postgres is null ? "SQLite" : "PostgreSQL", options.Players, seconds, latencies.Length,
             Percentile(latencies, 0.50), Percentile(latencies, 0.99), proofs.Length, Percentile(proofs, 0.50), proofs.Length == 0 ? 0 : proofs[^1],
-            state.Errors, state.DuringRestart, acknowledged, missing, [.. state.FirstErrors]);
+            state.Errors, state.DuringRestart, acknowledged, missing, [.. state.FirstErrors])
+        {
+            Mixed = new LoadPhase(climbEnd, climbing.Length, Percentile(climbing, 0.50), Percentile(climbing, 0.99)),
+        };
     }
 
     static double Percentile(double[] sorted, double p) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];
@@ -106,6 +115,7 @@ public static class LoadRun
         var random = new Random(seed * 100_003 + player.Index);
         var level = player.Index % LevelBoards.Length;
         var levelBest = Score(replays[level]);
+        var replay = OwnReplay(replays[level], player.Index);
         long total = 0;
         while (clock.Elapsed < deadline)
         {
@@ -117,7 +127,7 @@ public static class LoadRun
             }
             if (!player.Acknowledged.ContainsKey(LevelBoards[level]))
             {
-                if (await Send(http, player, state, HttpMethod.Post, "/v1/scores", new { board = LevelBoards[level], score = levelBest, replay = replays[level] }, proof: true) is not null)
+                if (await Send(http, player, state, HttpMethod.Post, "/v1/scores", new { board = LevelBoards[level], score = levelBest, replay }, proof: true) is not null)
                     player.Acknowledged[LevelBoards[level]] = levelBest;
                 continue;
             }
@@ -129,6 +139,7 @@ public static class LoadRun
                 {
                     total = next;
                     if (answer.GetProperty("outcome").GetString() == "new-best") player.Acknowledged[Total] = next;
+                    if (total == levelBest) state.ClimbDone();
                 }
             }
             else if (roll < 70)
@@ -155,6 +166,29 @@ public static class LoadRun
                 }
             }
         }
+    }
+
+    /// <summary>Frames of the countdown that carry a player's mark, two per bit of the player's number.</summary>
+    const int MarkBits = 11;
+
+    /// <summary>
+    /// A player's own copy of a stored solution: the key R, which the game does not read, tapped in the first frames of
+    /// the countdown (before the solution's first event, at frame 211) in the pattern of the player's number. It plays
+    /// to the same result, and its input is the player's alone: the server takes one input as one player's proof only,
+    /// so players sharing a level could not all prove their best with the same file.
+    /// </summary>
+    internal static string OwnReplay(string replay, int player)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(player);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(player, 1 << MarkBits);
+        var lines = replay.Split('\n').ToList();
+        var first = lines.FindIndex(l => l.Length > 0 && char.IsAsciiDigit(l[0]) && long.Parse(l[..l.IndexOf(' ')], System.Globalization.CultureInfo.InvariantCulture) > 0);
+        if (first < 0 || long.Parse(lines[first][..lines[first].IndexOf(' ')], System.Globalization.CultureInfo.InvariantCulture) <= 2 * MarkBits)
+            throw new ArgumentException("the solution has input in the frames that carry the mark", nameof(replay));
+        var taps = Enumerable.Range(0, MarkBits).Where(bit => (player >> bit & 1) == 1)
+            .SelectMany(bit => new[] { $"{1 + 2 * bit} key-down R", $"{2 + 2 * bit} key-up R" });
+        lines.InsertRange(first, taps);
+        return string.Join('\n', lines);
     }
 
     /// <summary>The public identifier the server derives from a device secret (as the server's DeviceIdentity does).</summary>
@@ -198,7 +232,9 @@ public static class LoadRun
                 state.Failed(restarting || state.Restarting, $"{method} {path.Split('?')[0]}: {(int)answer.StatusCode} {text}");
                 return null;
             }
-            (proof ? state.ProofLatencies : state.Latencies).Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+            var took = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            if (proof) state.ProofLatencies.Add(took);
+            else state.Latencies.Add((state.Clock.Elapsed.TotalSeconds, took));
             return JsonDocument.Parse(text).RootElement.Clone();
         }
         catch (HttpRequestException e)
@@ -222,12 +258,23 @@ public static class LoadRun
         public ConcurrentDictionary<string, long> Acknowledged { get; } = new(StringComparer.Ordinal);
     }
 
-    sealed class RunState
+    sealed class RunState(Stopwatch clock)
     {
         long errors;
         long duringRestart;
+        long firstClimbDoneTicks = long.MaxValue;
 
-        public ConcurrentBag<double> Latencies { get; } = [];
+        public Stopwatch Clock { get; } = clock;
+
+        /// <summary>Each request's end, in seconds into the pass, and how long it took.</summary>
+        public ConcurrentBag<(double At, double Milliseconds)> Latencies { get; } = [];
+
+        /// <summary>Seconds into the pass when the first player's total reached its level best (infinity: none did).</summary>
+        public double FirstClimbDone => Interlocked.Read(ref firstClimbDoneTicks) is var ticks && ticks == long.MaxValue
+            ? double.PositiveInfinity
+            : TimeSpan.FromTicks(ticks).TotalSeconds;
+
+        public void ClimbDone() => Interlocked.CompareExchange(ref firstClimbDoneTicks, Clock.Elapsed.Ticks, long.MaxValue);
         public ConcurrentBag<double> ProofLatencies { get; } = [];
         public ConcurrentQueue<string> FirstErrors { get; } = new();
         public volatile bool Restarting;

@@ -8,7 +8,8 @@ using ShadowShot.Services.Sessions;
 
 namespace ShadowShot.Services.Api;
 
-/// <summary>The version 1 JSON API: sign-in, scores, pages, players, friends.</summary>
+/// <summary>The version 1 JSON API: sign-in, scores, pages, players, friends. Every handler awaits the store, so a
+/// request waiting for the database holds no thread.</summary>
 public static class ScoreApi
 {
     /// <summary>Largest body of a request without a replay.</summary>
@@ -52,12 +53,13 @@ public static class ScoreApi
         }
         if (PlayerNames.Problem(body.Name) is { } problem) return ApiResults.Error(StatusCodes.Status400BadRequest, $"name {problem}");
         var player = DeviceIdentity.PlayerIdOf(body.Device!);
-        if (store.LoadPlayers([player]).Count == 0 && !newPlayers.TryTake(context.Connection.RemoteIpAddress))
+        if ((await store.LoadPlayersAsync([player], request.HttpContext.RequestAborted)).Count == 0
+            && !newPlayers.TryTake(context.Connection.RemoteIpAddress))
         {
             context.Response.Headers.RetryAfter = "3600";
             return ApiResults.Error(StatusCodes.Status429TooManyRequests, "too many new players from this address; try again in an hour");
         }
-        store.RegisterPlayer(player, body.Name!);
+        await store.RegisterPlayerAsync(player, body.Name!, request.HttpContext.RequestAborted);
         var (token, expires) = tokens.Issue(player);
         return Results.Ok(new SessionAnswer(token, player, body.Name!, expires));
     }
@@ -79,7 +81,7 @@ public static class ScoreApi
         var level = ServerBoards.LevelOf(board.Id);
         if (level is int number)
         {
-            var best = store.BestOf(board.Id, player);
+            var best = await store.BestOfAsync(board.Id, player, context.RequestAborted);
             if (best is null || score > best)
             {
                 var proof = await Prove(context, judge, settings, logs, player, board.Id, number, score, post.Replay);
@@ -93,14 +95,14 @@ public static class ScoreApi
         }
         else
         {
-            var proven = store.SumOfBests(player, ServerBoards.LevelBoardIds);
+            var proven = await store.SumOfBestsAsync(player, ServerBoards.LevelBoardIds, context.RequestAborted);
             if (score > proven)
                 return ApiResults.Error(StatusCodes.Status422UnprocessableEntity, $"a total above the sum of your level bests ({proven}) is not taken");
         }
 
         // A player who stopped waiting was told the post failed: keep nothing they were not told of.
         if (context.RequestAborted.IsCancellationRequested) return ApiResults.Error(StatusCodes.Status499ClientClosedRequest, "the request was given up");
-        var outcome = store.ReportScore(player, board.Id, score, proofDigest);
+        var outcome = await store.ReportScoreAsync(player, board.Id, score, proofDigest, context.RequestAborted);
         if (proofDigest is not null)
         {
             if (outcome == PostOutcome.CopiedProof) metrics.Refused("copy");
@@ -186,7 +188,8 @@ public static class ScoreApi
         return new(ApiResults.Error(StatusCodes.Status422UnprocessableEntity, $"the replay does not reproduce its result (it plays \"{played.Line}\"{elsewhere})"), null, "differs");
     }
 
-    static IResult LoadScores(HttpContext context, string board, string? start, string? collection, string? rows, ScoreStore store, SessionTokens tokens)
+    static async Task<IResult> LoadScores(HttpContext context, string board, string? start, string? collection, string? rows, ScoreStore store,
+        SessionTokens tokens)
     {
         var player = tokens.PlayerOf(BearerOf(context));
         if (player is null) return ApiResults.NotSignedIn();
@@ -205,27 +208,28 @@ public static class ScoreApi
             default: return ApiResults.Error(StatusCodes.Status400BadRequest, "collection is public or friends");
         }
         if (!TryRows(rows, out var count, out var bad)) return bad!;
-        var page = store.LoadScores(board, from, count, circle, player);
+        var page = await store.LoadScoresAsync(board, from, count, circle, player, context.RequestAborted);
         return page is null ? ApiResults.Error(StatusCodes.Status404NotFound, "unknown board") : Results.Ok(Answer(page));
     }
 
-    static IResult LoadMore(HttpContext context, string? token, string? rows, ScoreStore store, SessionTokens tokens)
+    static async Task<IResult> LoadMore(HttpContext context, string? token, string? rows, ScoreStore store, SessionTokens tokens)
     {
         var player = tokens.PlayerOf(BearerOf(context));
         if (player is null) return ApiResults.NotSignedIn();
         if (string.IsNullOrEmpty(token) || token.Length > 1024) return ApiResults.Error(StatusCodes.Status400BadRequest, "token is missing or too long");
         if (!TryRows(rows, out var count, out var bad)) return bad!;
-        var page = store.LoadMoreScores(token, count, player);
+        var page = await store.LoadMoreScoresAsync(token, count, player, context.RequestAborted);
         return page is null ? ApiResults.Error(StatusCodes.Status404NotFound, "no such page for this player") : Results.Ok(Answer(page));
     }
 
-    static IResult LoadPlayers(HttpContext context, string? ids, ScoreStore store, SessionTokens tokens)
+    static async Task<IResult> LoadPlayers(HttpContext context, string? ids, ScoreStore store, SessionTokens tokens)
     {
         if (tokens.PlayerOf(BearerOf(context)) is null) return ApiResults.NotSignedIn();
         var wanted = (ids ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         if (wanted.Length is 0 or > MaxPlayersPerRequest || wanted.Any(id => id.Length > ScoreStore.MaxIdentifierLength))
             return ApiResults.Error(StatusCodes.Status400BadRequest, $"ids is 1 to {MaxPlayersPerRequest} identifiers, comma-separated");
-        return Results.Ok(store.LoadPlayers(wanted).Select(p => new PlayerAnswer(p.Id, p.DisplayName)).ToList());
+        var players = await store.LoadPlayersAsync(wanted, context.RequestAborted);
+        return Results.Ok(players.Select(p => new PlayerAnswer(p.Id, p.DisplayName)).ToList());
     }
 
     static async Task<IResult> AddFriend(HttpContext context, ScoreStore store, SessionTokens tokens)
@@ -236,7 +240,7 @@ public static class ScoreApi
         if (refusal is not null) return refusal;
         if (string.IsNullOrEmpty(body!.Friend) || body.Friend.Length > ScoreStore.MaxIdentifierLength)
             return ApiResults.Error(StatusCodes.Status400BadRequest, "friend is missing or too long");
-        return store.AddFriend(player, body.Friend) switch
+        return await store.AddFriendAsync(player, body.Friend, context.RequestAborted) switch
         {
             FriendOutcome.Added => Results.Ok(new OutcomeAnswer("added")),
             FriendOutcome.AlreadyFriends => Results.Ok(new OutcomeAnswer("already-friends")),

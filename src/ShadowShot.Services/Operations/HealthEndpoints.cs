@@ -13,12 +13,12 @@ public static class HealthEndpoints
         app.MapGet("/readyz", Ready).DisableRateLimiting();
     }
 
-    static IResult Ready(ScoreStore store, ReplayJudge judge, StoreOutage outage)
+    static async Task<IResult> Ready(ScoreStore store, ReplayJudge judge, StoreOutage outage, CancellationToken cancel)
     {
         var problems = new List<string>();
         try
         {
-            store.CountScores(ServerBoards.Total);
+            await store.BestOfAsync(ServerBoards.Total, "readiness", cancel);
             outage.Up();
         }
         catch (ScoreStoreException e)

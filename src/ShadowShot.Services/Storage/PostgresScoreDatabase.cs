@@ -5,10 +5,12 @@ using ShadowShot.Platform.GameServices.Store;
 namespace ShadowShot.Services.Storage;
 
 /// <summary>
-/// The score store's engine on a PostgreSQL server: a pool of connections, one per operation, so requests run at once;
-/// posts lock the player's row (<c>FOR UPDATE</c>) and the store orders its count updates so that two posts never
-/// deadlock. Durability is the server's own (<c>fsync</c>, <c>synchronous_commit</c>): a commit it acknowledged
-/// survives a crash of this program.
+/// The score store's engine on a PostgreSQL server: a pool of connections (Npgsql's data source), one per operation,
+/// opened and used with the driver's asynchronous calls, so requests run at once and none holds a thread while it
+/// waits; posts lock the player's row (<c>FOR UPDATE</c>) and the store orders its count updates so that two posts
+/// never deadlock. Records are numbered by a sequence, which a post takes without a lock, so new bests of different
+/// players commit at once. Durability is the server's own (<c>fsync</c>, <c>synchronous_commit</c>): a commit it
+/// acknowledged survives a crash of this program.
 /// </summary>
 public sealed class PostgresScoreDatabase : ScoreDatabase
 {
@@ -22,11 +24,17 @@ public sealed class PostgresScoreDatabase : ScoreDatabase
 
     public override string Location { get; }
 
+    /// <summary>The pool's settings as the driver took them (for tests: they hold the password).</summary>
+    internal NpgsqlConnectionStringBuilder Settings => new(dataSource.ConnectionString);
+
     public override string LockRowSuffix => " FOR UPDATE";
 
-    // Record numbers come from the store's counter row, which a new best holds until it commits: new bests commit one
-    // after another (reads and refused or not-better posts do not wait). A sequence would hold nothing, but the
-    // store's bulk import numbers its records from the counter, and the two would give the same numbers.
+    public override string? RecordSequence => "record_numbers";
+
+    /// <summary>Statements each connection keeps prepared on the server when the connection string does not say:
+    /// the store's are few and always the same, and planning each again cost the server about a fifth of its time
+    /// under load.</summary>
+    public const int DefaultAutoPrepared = 64;
 
     /// <summary>Opens a pool on <paramref name="connectionString"/> and checks that the server answers. Throws
     /// <see cref="ScoreStoreException"/> (unavailable) when it does not.</summary>
@@ -43,6 +51,7 @@ public sealed class PostgresScoreDatabase : ScoreDatabase
             // The message of a bad connection string never quotes it: it may hold a password.
             throw new ScoreStoreException(ScoreStoreFault.Unavailable, $"the PostgreSQL connection string cannot be read ({e.GetType().Name})", e);
         }
+        if (!Names(connectionString, "Max Auto Prepare", "MaxAutoPrepare")) settings.MaxAutoPrepare = DefaultAutoPrepared;
         var location = $"postgresql://{settings.Host}:{settings.Port}/{settings.Database}" +
                        (string.IsNullOrEmpty(settings.SearchPath) ? "" : $" (schema {settings.SearchPath})");
         var dataSource = NpgsqlDataSource.Create(settings);
@@ -58,10 +67,30 @@ public sealed class PostgresScoreDatabase : ScoreDatabase
         }
     }
 
-    public override T Use<T>(Func<DbConnection, T> work)
+    /// <summary>True when the connection string itself sets one of the keywords (the driver's builder answers for
+    /// every keyword it knows, set or not).</summary>
+    static bool Names(string connectionString, params string[] keywords)
     {
-        using var connection = dataSource.OpenConnection();
-        return work(connection);
+        var given = new DbConnectionStringBuilder { ConnectionString = connectionString };
+        return keywords.Any(given.ContainsKey);
+    }
+
+    public override ValueTask<T> Read<T>(Func<DbConnection, ValueTask<T>> work, bool async, CancellationToken cancel) => Use(work, async, cancel);
+
+    public override ValueTask<T> Write<T>(Func<DbConnection, ValueTask<T>> work, bool async, CancellationToken cancel) => Use(work, async, cancel);
+
+    async ValueTask<T> Use<T>(Func<DbConnection, ValueTask<T>> work, bool async, CancellationToken cancel)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        if (!async)
+        {
+            using var connection = dataSource.OpenConnection();
+            return await work(connection);
+        }
+        await using (var connection = await dataSource.OpenConnectionAsync(cancel))
+        {
+            return await work(connection);
+        }
     }
 
     public override ScoreStoreFault Classify(DbException exception) => ScoreStoreFault.Unavailable;

@@ -9,7 +9,7 @@ namespace ShadowShot.Platform.GameServices.Store;
 static class ScoreSchema
 {
     /// <summary>The version this build of the store writes.</summary>
-    public const int CurrentVersion = 2;
+    public const int CurrentVersion = 3;
 
     /// <summary>Scores of one board are counted per score and per bucket of this many scores, so a rank costs a sum
     /// over a few hundred rows whatever the size of the board.</summary>
@@ -38,11 +38,22 @@ static class ScoreSchema
         [
             "CREATE TABLE proofs (board TEXT NOT NULL, digest TEXT NOT NULL, player TEXT NOT NULL, PRIMARY KEY (board, digest))" + engine.KeyedTableOptions,
         ],
+        // Records numbered by a sequence where the engine has one (posts at once then take numbers without waiting for
+        // each other), going on after the counter's last number so that every later record ties after every earlier
+        // one; the counter goes. An engine without one keeps the counter, and nothing changes.
+        3 => engine.RecordSequence is { } sequence
+            ?
+            [
+                $"CREATE SEQUENCE {sequence} AS BIGINT MINVALUE 1",
+                $"SELECT setval('{sequence}', (SELECT value FROM record_counter) + 1, false)",
+                "DROP TABLE record_counter",
+            ]
+            : [],
         _ => throw new ArgumentOutOfRangeException(nameof(toVersion), toVersion, "No such schema version."),
     };
 
     /// <summary>One query per table naming every column the store reads: a database that fails them is not a score store.</summary>
-    public static readonly string[] Probes =
+    public static IEnumerable<string> Probes(ScoreDatabase engine) =>
     [
         "SELECT id, min_score, max_score FROM boards LIMIT 0",
         "SELECT id, display_name FROM players LIMIT 0",
@@ -50,16 +61,16 @@ static class ScoreSchema
         "SELECT board, score, records FROM score_counts LIMIT 0",
         "SELECT board, bucket, records FROM bucket_counts LIMIT 0",
         "SELECT player, friend FROM friends LIMIT 0",
-        "SELECT value FROM record_counter LIMIT 0",
+        engine.RecordSequence is { } sequence ? $"SELECT last_value FROM {sequence} LIMIT 0" : "SELECT value FROM record_counter LIMIT 0",
         "SELECT board, digest, player FROM proofs LIMIT 0",
     ];
 
     /// <summary>Brings the database to <see cref="CurrentVersion"/>. Throws a <see cref="ScoreStoreException"/> for a
     /// database that is not a score store (<see cref="ScoreStoreFault.Damaged"/>) or is newer than this build.</summary>
-    public static void Migrate(DbConnection connection, ScoreDatabase engine)
+    public static async ValueTask Migrate(SqlSession session, ScoreDatabase engine)
     {
-        Sql.Execute(connection, null, "CREATE TABLE IF NOT EXISTS store_schema (version INTEGER NOT NULL)");
-        var versions = Sql.Longs(connection, null, "SELECT version FROM store_schema");
+        await Sql.Execute(session, "CREATE TABLE IF NOT EXISTS store_schema (version INTEGER NOT NULL)");
+        var versions = await Sql.Rows(session, "SELECT version FROM store_schema", reader => Sql.ToLong(reader.GetValue(0)));
         if (versions.Count > 1)
             throw new ScoreStoreException(ScoreStoreFault.Damaged, $"the score store {engine.Location} names {versions.Count} schema versions");
         var version = versions.Count == 0 ? 0 : versions[0];
@@ -75,11 +86,19 @@ static class ScoreSchema
         {
             try
             {
-                using var transaction = connection.BeginTransaction();
-                foreach (var statement in Step(next, engine)) Sql.Execute(connection, transaction, statement);
-                Sql.Execute(connection, transaction, "DELETE FROM store_schema");
-                Sql.Execute(connection, transaction, "INSERT INTO store_schema (version) VALUES (@v)", ("@v", (long)next));
-                transaction.Commit();
+                var transaction = await session.Begin();
+                try
+                {
+                    var step = session.In(transaction);
+                    foreach (var statement in Step(next, engine)) await Sql.Execute(step, statement);
+                    await Sql.Execute(step, "DELETE FROM store_schema");
+                    await Sql.Execute(step, "INSERT INTO store_schema (version) VALUES (@v)", ("@v", (long)next));
+                    await session.Commit(transaction);
+                }
+                finally
+                {
+                    await session.End(transaction);
+                }
             }
             catch (DbException e) when (version == 0 && engine.Classify(e) == ScoreStoreFault.Unavailable)
             {
@@ -89,11 +108,11 @@ static class ScoreSchema
             }
         }
 
-        foreach (var probe in Probes)
+        foreach (var probe in Probes(engine))
         {
             try
             {
-                Sql.Execute(connection, null, probe);
+                await Sql.Execute(session, probe);
             }
             catch (DbException e)
             {

@@ -19,8 +19,10 @@ namespace ShadowShot.Platform.GameServices.Store;
 /// is the player and the players they added as friends, ranked among themselves.</para>
 /// <para><b>Refusals</b> (unknown board, score out of range, unknown player) are outcomes and change nothing; faults
 /// of the database are <see cref="ScoreStoreException"/>s. Every value reaches SQL as a parameter.</para>
-/// <para>Thread-safe as far as its <see cref="ScoreDatabase"/> is; every call blocks on the database, so the game
-/// calls it off the frame thread.</para>
+/// <para><b>Two ways to call.</b> Each operation comes blocking (the game calls it from its one worker, off the frame
+/// thread) and asynchronous (<c>…Async</c>, with a cancellation token: the score server awaits it, holding no thread
+/// while it waits for the database). Both run one code; they differ only in how they wait.</para>
+/// <para>Thread-safe as far as its <see cref="ScoreDatabase"/> is.</para>
 /// </remarks>
 public sealed class ScoreStore : IDisposable
 {
@@ -98,43 +100,62 @@ public sealed class ScoreStore : IDisposable
 
     void Prepare(List<BoardDefinition> definitions)
     {
-        Run("open", connection =>
+        try
         {
-            ScoreSchema.Migrate(connection, database);
-            using (var transaction = connection.BeginTransaction())
+            Sql.Completed(database.Write(connection => Prepare(new SqlSession(connection, null, false, CancellationToken.None), definitions),
+                async: false, CancellationToken.None));
+        }
+        catch (DbException e)
+        {
+            throw Fault("open", e);
+        }
+    }
+
+    async ValueTask<int> Prepare(SqlSession session, List<BoardDefinition> definitions)
+    {
+        await ScoreSchema.Migrate(session, database);
+        var transaction = await session.Begin();
+        try
+        {
+            foreach (var board in definitions)
             {
-                foreach (var board in definitions)
-                {
-                    Sql.Execute(connection, transaction,
-                        "INSERT INTO boards (id, min_score, max_score) VALUES (@id, @min, @max) " +
-                        "ON CONFLICT (id) DO UPDATE SET min_score = excluded.min_score, max_score = excluded.max_score",
-                        ("@id", board.Id), ("@min", board.MinScore), ("@max", board.MaxScore));
-                }
-                transaction.Commit();
+                await Sql.Execute(session.In(transaction),
+                    "INSERT INTO boards (id, min_score, max_score) VALUES (@id, @min, @max) " +
+                    "ON CONFLICT (id) DO UPDATE SET min_score = excluded.min_score, max_score = excluded.max_score",
+                    ("@id", board.Id), ("@min", board.MinScore), ("@max", board.MaxScore));
             }
-            using var command = Sql.Command(connection, null, "SELECT id, min_score, max_score FROM boards");
-            using var reader = command.ExecuteReader();
-            while (reader.Read())
-            {
-                var id = reader.GetString(0);
-                long min = Sql.ToLong(reader.GetValue(1)), max = Sql.ToLong(reader.GetValue(2));
-                if (id.Length is 0 or > MaxIdentifierLength || min < 0 || max < min)
-                    throw new ScoreStoreException(ScoreStoreFault.Damaged, $"the score store {database.Location} holds a board that makes no sense ({id}: {min} to {max})");
-                boards[id] = new BoardDefinition(id, min, max);
-            }
-            return 0;
-        });
+            await session.Commit(transaction);
+        }
+        finally
+        {
+            await session.End(transaction);
+        }
+        var known = await Sql.Rows(session, "SELECT id, min_score, max_score FROM boards",
+            reader => (Id: reader.GetString(0), Min: Sql.ToLong(reader.GetValue(1)), Max: Sql.ToLong(reader.GetValue(2))));
+        foreach (var (id, min, max) in known)
+        {
+            if (id.Length is 0 or > MaxIdentifierLength || min < 0 || max < min)
+                throw new ScoreStoreException(ScoreStoreFault.Damaged, $"the score store {database.Location} holds a board that makes no sense ({id}: {min} to {max})");
+            boards[id] = new BoardDefinition(id, min, max);
+        }
+        return known.Count;
     }
 
     /// <summary>Adds the player, or gives a known one their new display name. A name that <see cref="PlayerNames"/>
     /// refuses throws <see cref="ArgumentException"/> and changes nothing.</summary>
-    public void RegisterPlayer(string playerId, string displayName)
+    public void RegisterPlayer(string playerId, string displayName) => Sql.Completed(Register(playerId, displayName, false, CancellationToken.None));
+
+    /// <inheritdoc cref="RegisterPlayer"/>
+    public Task RegisterPlayerAsync(string playerId, string displayName, CancellationToken cancel = default) =>
+        Register(playerId, displayName, true, cancel).AsTask();
+
+    ValueTask<int> Register(string playerId, string displayName, bool async, CancellationToken cancel)
     {
         CheckIdentifier(playerId, nameof(playerId));
         CheckDisplayName(displayName);
-        Write("register a player", (connection, transaction) => Sql.Execute(connection, transaction,
+        return Write("register a player", session => Sql.Execute(session,
             "INSERT INTO players (id, display_name) VALUES (@id, @name) ON CONFLICT (id) DO UPDATE SET display_name = excluded.display_name",
-            ("@id", playerId), ("@name", displayName)));
+            ("@id", playerId), ("@name", displayName)), async, cancel);
     }
 
     /// <summary>
@@ -144,78 +165,93 @@ public sealed class ScoreStore : IDisposable
     /// the input of the replay that proved it) is refused as <see cref="PostOutcome.CopiedProof"/> when that proof
     /// already proved another player's best on the board; else the proof is kept with the best, in one transaction.
     /// </summary>
-    public PostOutcome ReportScore(string playerId, string boardId, long score, string? proofDigest = null)
+    public PostOutcome ReportScore(string playerId, string boardId, long score, string? proofDigest = null) =>
+        Sql.Completed(Post(playerId, boardId, score, proofDigest, false, CancellationToken.None));
+
+    /// <inheritdoc cref="ReportScore"/>
+    public Task<PostOutcome> ReportScoreAsync(string playerId, string boardId, long score, string? proofDigest = null, CancellationToken cancel = default) =>
+        Post(playerId, boardId, score, proofDigest, true, cancel).AsTask();
+
+    ValueTask<PostOutcome> Post(string playerId, string boardId, long score, string? proofDigest, bool async, CancellationToken cancel)
     {
         ArgumentNullException.ThrowIfNull(playerId);
         ArgumentNullException.ThrowIfNull(boardId);
-        if (!boards.TryGetValue(boardId, out var board)) return PostOutcome.UnknownBoard;
-        if (!board.Accepts(score)) return PostOutcome.OutOfRange;
+        if (!boards.TryGetValue(boardId, out var board)) return ValueTask.FromResult(PostOutcome.UnknownBoard);
+        if (!board.Accepts(score)) return ValueTask.FromResult(PostOutcome.OutOfRange);
+        return Write("post a score", session => Post(session, playerId, boardId, score, proofDigest), async, cancel);
+    }
 
-        return Write("post a score", (connection, transaction) =>
+    async ValueTask<PostOutcome> Post(SqlSession session, string playerId, string boardId, long score, string? proofDigest)
+    {
+        if (await Sql.Long(session, "SELECT 1 FROM players WHERE id = @player", ("@player", playerId)) is null)
+            return PostOutcome.UnknownPlayer;
+        var best = await Sql.Long(session,
+            "SELECT score FROM scores WHERE board = @board AND player = @player" + database.LockRowSuffix,
+            ("@board", boardId), ("@player", playerId));
+        if (best >= score) return PostOutcome.NotBetter;
+        if (proofDigest is not null)
         {
-            if (Sql.Long(connection, transaction, "SELECT 1 FROM players WHERE id = @player", ("@player", playerId)) is null)
-                return PostOutcome.UnknownPlayer;
-            var best = Sql.Long(connection, transaction,
-                "SELECT score FROM scores WHERE board = @board AND player = @player" + database.LockRowSuffix,
-                ("@board", boardId), ("@player", playerId));
-            if (best >= score) return PostOutcome.NotBetter;
-            if (proofDigest is not null)
-            {
-                // Taken first, before any count moves: of two players posting one proof at once, the second waits here
-                // for the first to end, then finds it taken.
-                var taken = Sql.Execute(connection, transaction,
-                    "INSERT INTO proofs (board, digest, player) VALUES (@board, @digest, @player) ON CONFLICT (board, digest) DO NOTHING",
-                    ("@board", boardId), ("@digest", proofDigest), ("@player", playerId));
-                if (taken == 0
-                    && Sql.Text(connection, transaction, "SELECT player FROM proofs WHERE board = @board AND digest = @digest",
-                        ("@board", boardId), ("@digest", proofDigest)) != playerId)
-                    return PostOutcome.CopiedProof;
-            }
+            // Taken first, before any count moves: of two players posting one proof at once, the second waits here
+            // for the first to end, then finds it taken.
+            var taken = await Sql.Execute(session,
+                "INSERT INTO proofs (board, digest, player) VALUES (@board, @digest, @player) ON CONFLICT (board, digest) DO NOTHING",
+                ("@board", boardId), ("@digest", proofDigest), ("@player", playerId));
+            if (taken == 0
+                && await Sql.Text(session, "SELECT player FROM proofs WHERE board = @board AND digest = @digest",
+                    ("@board", boardId), ("@digest", proofDigest)) != playerId)
+                return PostOutcome.CopiedProof;
+        }
 
-            var seq = Sql.Long(connection, transaction, database.NextRecordSql)
+        // The record number: from the engine's sequence, taken in the write itself without a lock; or from the counter
+        // row, which the post holds until it ends (on an engine whose writer has the database to itself, that waits
+        // for nobody).
+        (string Name, object Value)[] row = [("@board", boardId), ("@player", playerId), ("@score", score), ("@at", clock.GetUtcNow().ToUnixTimeMilliseconds())];
+        var record = "@seq";
+        if (database.RecordSequence is { } sequence)
+        {
+            record = $"nextval('{sequence}')";
+        }
+        else
+        {
+            var seq = await Sql.Long(session, "UPDATE record_counter SET value = value + 1 RETURNING value")
                       ?? throw new ScoreStoreException(ScoreStoreFault.Damaged, $"the score store {database.Location} has no record counter");
-            var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
-            if (best is null)
-            {
-                Sql.Execute(connection, transaction,
-                    "INSERT INTO scores (board, player, score, seq, recorded_at) VALUES (@board, @player, @score, @seq, @at)",
-                    ("@board", boardId), ("@player", playerId), ("@score", score), ("@seq", seq), ("@at", now));
-                Recount(connection, transaction, boardId, null, score);
-            }
-            else
-            {
-                Sql.Execute(connection, transaction,
-                    "UPDATE scores SET score = @score, seq = @seq, recorded_at = @at WHERE board = @board AND player = @player",
-                    ("@board", boardId), ("@player", playerId), ("@score", score), ("@seq", seq), ("@at", now));
-                Recount(connection, transaction, boardId, best.Value, score);
-            }
-            return PostOutcome.NewBest;
-        });
+            row = [.. row, ("@seq", seq)];
+        }
+        var write = best is null
+            ? $"INSERT INTO scores (board, player, score, seq, recorded_at) VALUES (@board, @player, @score, {record}, @at)"
+            : $"UPDATE scores SET score = @score, seq = {record}, recorded_at = @at WHERE board = @board AND player = @player";
+        // The row and the counts go together, in one round trip on an engine that takes a batch.
+        await Sql.ExecuteAll(session, [(write, row), .. Recount(boardId, best, score)]);
+        return PostOutcome.NewBest;
     }
 
-    /// <summary>Moves a record from <paramref name="from"/> (null: a new record) to the higher <paramref name="to"/> in
-    /// the counts. Every post takes the count rows in one order, the score counts before the bucket counts and the
-    /// lower score first within each, so two posts at once on an engine with row locks can never deadlock.</summary>
-    static void Recount(DbConnection connection, DbTransaction transaction, string boardId, long? from, long to)
+    static readonly (string Table, string Key, long Width)[] CountTables = [("score_counts", "score", 1L), ("bucket_counts", "bucket", ScoreSchema.BucketWidth)];
+
+    /// <summary>The statements that move a record from <paramref name="from"/> (null: a new record) to the higher
+    /// <paramref name="to"/> in the counts, in the order they must run. Every post takes the count rows in one order, the score counts before the bucket counts and the
+    /// lower score first within each, so two posts at once on an engine with row locks can never deadlock. A move within
+    /// one bucket leaves that bucket's count alone: it does not change, and a post that does not touch it does not
+    /// wait for the others that move through the bucket.</summary>
+    static IEnumerable<(string Text, (string Name, object Value)[] Parameters)> Recount(string boardId, long? from, long to)
     {
-        foreach (var (table, key, width) in new[] { ("score_counts", "score", 1L), ("bucket_counts", "bucket", ScoreSchema.BucketWidth) })
+        foreach (var (table, key, width) in CountTables)
         {
-            if (from is long old) Count(connection, transaction, table, key, boardId, old / width, -1);
-            Count(connection, transaction, table, key, boardId, to / width, +1);
+            if (from is long old)
+            {
+                if (old / width == to / width) continue;
+                foreach (var statement in Count(table, key, boardId, old / width, -1)) yield return statement;
+            }
+            foreach (var statement in Count(table, key, boardId, to / width, +1)) yield return statement;
         }
     }
 
-    static void Count(DbConnection connection, DbTransaction transaction, string table, string key, string boardId, long value, long delta)
+    static IEnumerable<(string Text, (string Name, object Value)[] Parameters)> Count(string table, string key, string boardId, long value, long delta)
     {
-        Sql.Execute(connection, transaction,
-            $"INSERT INTO {table} (board, {key}, records) VALUES (@board, @key, @delta) " +
-            $"ON CONFLICT (board, {key}) DO UPDATE SET records = {table}.records + excluded.records",
-            ("@board", boardId), ("@key", value), ("@delta", delta));
+        yield return ($"INSERT INTO {table} (board, {key}, records) VALUES (@board, @key, @delta) " +
+                      $"ON CONFLICT (board, {key}) DO UPDATE SET records = {table}.records + excluded.records",
+            [("@board", boardId), ("@key", value), ("@delta", delta)]);
         if (delta < 0)
-        {
-            Sql.Execute(connection, transaction, $"DELETE FROM {table} WHERE board = @board AND {key} = @key AND records <= 0",
-                ("@board", boardId), ("@key", value));
-        }
+            yield return ($"DELETE FROM {table} WHERE board = @board AND {key} = @key AND records <= 0", [("@board", boardId), ("@key", value)]);
     }
 
     /// <summary>
@@ -223,27 +259,45 @@ public sealed class ScoreStore : IDisposable
     /// row a player-centred page keeps, whose friends make the social collection; null for nobody). Null when the
     /// board is unknown.
     /// </summary>
-    public ScorePage? LoadScores(string boardId, LeaderboardStart start, int rows, LeaderboardCollection collection, string? requester)
+    public ScorePage? LoadScores(string boardId, LeaderboardStart start, int rows, LeaderboardCollection collection, string? requester) =>
+        Sql.Completed(Load(boardId, start, rows, collection, requester, false, CancellationToken.None));
+
+    /// <inheritdoc cref="LoadScores"/>
+    public Task<ScorePage?> LoadScoresAsync(string boardId, LeaderboardStart start, int rows, LeaderboardCollection collection, string? requester,
+        CancellationToken cancel = default) =>
+        Load(boardId, start, rows, collection, requester, true, cancel).AsTask();
+
+    ValueTask<ScorePage?> Load(string boardId, LeaderboardStart start, int rows, LeaderboardCollection collection, string? requester, bool async,
+        CancellationToken cancel)
     {
         ArgumentNullException.ThrowIfNull(boardId);
         CheckRows(rows);
-        if (!boards.ContainsKey(boardId)) return null;
-        return Read("load scores", connection => collection == LeaderboardCollection.Social
-            ? SocialPage(connection, boardId, requester, rows, start == LeaderboardStart.PlayerCentered ? Place.AroundPlayer : Place.Top, null)
-            : PublicPage(connection, boardId, requester, rows, start == LeaderboardStart.PlayerCentered ? Place.AroundPlayer : Place.Top, null));
+        if (!boards.ContainsKey(boardId)) return ValueTask.FromResult<ScorePage?>(null);
+        var place = start == LeaderboardStart.PlayerCentered ? Place.AroundPlayer : Place.Top;
+        return Read<ScorePage?>("load scores", async session => collection == LeaderboardCollection.Social
+            ? await SocialPage(session, boardId, requester, rows, place, null)
+            : await PublicPage(session, boardId, requester, rows, place, null), async, cancel);
     }
 
     /// <summary>The <paramref name="rows"/> rows after the page that gave <paramref name="nextPageToken"/>. Null when
     /// the token is not one this store gave to <paramref name="requester"/>, or its board is gone.</summary>
-    public ScorePage? LoadMoreScores(string nextPageToken, int rows, string? requester)
+    public ScorePage? LoadMoreScores(string nextPageToken, int rows, string? requester) =>
+        Sql.Completed(LoadMore(nextPageToken, rows, requester, false, CancellationToken.None));
+
+    /// <inheritdoc cref="LoadMoreScores"/>
+    public Task<ScorePage?> LoadMoreScoresAsync(string nextPageToken, int rows, string? requester, CancellationToken cancel = default) =>
+        LoadMore(nextPageToken, rows, requester, true, cancel).AsTask();
+
+    ValueTask<ScorePage?> LoadMore(string nextPageToken, int rows, string? requester, bool async, CancellationToken cancel)
     {
         CheckRows(rows);
-        if (!PageToken.TryDecode(nextPageToken, out var token)) return null;
-        if (!string.Equals(token.Requester, requester ?? "", StringComparison.Ordinal) || !boards.ContainsKey(token.BoardId)) return null;
+        if (!PageToken.TryDecode(nextPageToken, out var token)) return ValueTask.FromResult<ScorePage?>(null);
+        if (!string.Equals(token.Requester, requester ?? "", StringComparison.Ordinal) || !boards.ContainsKey(token.BoardId))
+            return ValueTask.FromResult<ScorePage?>(null);
         var after = (token.Score, token.Seq);
-        return Read("load more scores", connection => token.Collection == LeaderboardCollection.Social
-            ? SocialPage(connection, token.BoardId, requester, rows, Place.After, after)
-            : PublicPage(connection, token.BoardId, requester, rows, Place.After, after));
+        return Read<ScorePage?>("load more scores", async session => token.Collection == LeaderboardCollection.Social
+            ? await SocialPage(session, token.BoardId, requester, rows, Place.After, after)
+            : await PublicPage(session, token.BoardId, requester, rows, Place.After, after), async, cancel);
     }
 
     enum Place
@@ -253,26 +307,42 @@ public sealed class ScoreStore : IDisposable
         After,
     }
 
-    static ScorePage PublicPage(DbConnection connection, string boardId, string? requester, int rows, Place place, (long Score, long Seq)? after)
+    /// <summary>A page of the public collection, read in one transaction of the engine's reading kind, so its ranks,
+    /// rows and total agree with each other.</summary>
+    async ValueTask<ScorePage> PublicPage(SqlSession session, string boardId, string? requester, int rows, Place place, (long Score, long Seq)? after)
     {
-        using var transaction = connection.BeginTransaction();
-        var me = requester is null ? null : Rows(connection, transaction, PlayerRowSql, ("@board", boardId), ("@player", requester)).FirstOrDefault();
-        var myRank = me is null ? 0 : Rank(connection, transaction, boardId, me.Score, me.Seq);
+        var transaction = await database.BeginRead(session.Connection, session.Async, session.Cancel);
+        try
+        {
+            var page = await PublicPageIn(session.In(transaction), boardId, requester, rows, place, after);
+            await session.Commit(transaction);
+            return page;
+        }
+        finally
+        {
+            await session.End(transaction);
+        }
+    }
+
+    static async ValueTask<ScorePage> PublicPageIn(SqlSession session, string boardId, string? requester, int rows, Place place, (long Score, long Seq)? after)
+    {
+        var me = requester is null ? null : (await RawRows(session, PlayerRowSql, ("@board", boardId), ("@player", requester))).FirstOrDefault();
+        var myRank = me is null ? 0 : await Rank(session, boardId, me.Score, me.Seq);
         List<RawRow> page;
         long firstRank;
         bool more;
 
         if (place == Place.After)
         {
-            var next = RowsAfter(connection, transaction, boardId, after!.Value.Score, after.Value.Seq, rows + 1);
+            var next = await RowsAfter(session, boardId, after!.Value.Score, after.Value.Seq, rows + 1);
             more = next.Count > rows;
             page = next.Take(rows).ToList();
-            firstRank = page.Count == 0 ? 0 : Rank(connection, transaction, boardId, page[0].Score, page[0].Seq);
+            firstRank = page.Count == 0 ? 0 : await Rank(session, boardId, page[0].Score, page[0].Seq);
         }
         else if (place == Place.AroundPlayer && me is not null)
         {
-            var before = RowsBefore(connection, transaction, boardId, me.Score, me.Seq, rows - 1);
-            var next = RowsAfter(connection, transaction, boardId, me.Score, me.Seq, rows);
+            var before = await RowsBefore(session, boardId, me.Score, me.Seq, rows - 1);
+            var next = await RowsAfter(session, boardId, me.Score, me.Seq, rows);
             var (above, below) = Window(rows, before.Count, next.Count);
             page = [.. before.Take(above).Reverse(), me, .. next.Take(below)];
             more = next.Count > below;
@@ -280,23 +350,22 @@ public sealed class ScoreStore : IDisposable
         }
         else
         {
-            var top = Rows(connection, transaction, TopSql, ("@board", boardId), ("@n", (long)rows + 1));
+            var top = await RawRows(session, TopSql, ("@board", boardId), ("@n", (long)rows + 1));
             more = top.Count > rows;
             page = top.Take(rows).ToList();
             firstRank = 1;
         }
 
-        var total = Sql.Long(connection, transaction, TotalSql, ("@board", boardId)) ?? 0;
-        Name(connection, transaction, me is null ? page : [.. page, me]);
-        transaction.Commit();
+        var total = await Sql.Long(session, TotalSql, ("@board", boardId)) ?? 0;
+        await Name(session, me is null ? page : [.. page, me]);
         return Page(boardId, LeaderboardCollection.Public, requester, page, firstRank, more, me is null ? null : me.At(myRank), total);
     }
 
-    static ScorePage SocialPage(DbConnection connection, string boardId, string? requester, int rows, Place place, (long Score, long Seq)? after)
+    static async ValueTask<ScorePage> SocialPage(SqlSession session, string boardId, string? requester, int rows, Place place, (long Score, long Seq)? after)
     {
         var circle = requester is null
             ? []
-            : Rows(connection, null, SocialSql, ("@board", boardId), ("@player", requester));
+            : await RawRows(session, SocialSql, ("@board", boardId), ("@player", requester));
         var mine = circle.FindIndex(row => row.Player == requester);
         int first, count;
         if (place == Place.After)
@@ -317,7 +386,7 @@ public sealed class ScoreStore : IDisposable
             count = Math.Min(rows, circle.Count);
         }
         var page = circle.GetRange(first, count);
-        Name(connection, null, mine < 0 ? page : [.. page, circle[mine]]);
+        await Name(session, mine < 0 ? page : [.. page, circle[mine]]);
         var me = mine < 0 ? null : circle[mine].At(mine + 1);
         return Page(boardId, LeaderboardCollection.Social, requester, page, first + 1, first + count < circle.Count, me, circle.Count);
     }
@@ -340,66 +409,56 @@ public sealed class ScoreStore : IDisposable
         return new ScorePage(boardId, collection, ranked, player, token, total);
     }
 
-    static List<RawRow> RowsAfter(DbConnection connection, DbTransaction transaction, string boardId, long score, long seq, int count)
+    static async ValueTask<List<RawRow>> RowsAfter(SqlSession session, string boardId, long score, long seq, int count)
     {
-        var rows = Rows(connection, transaction, AfterEqualSql, ("@board", boardId), ("@score", score), ("@seq", seq), ("@n", (long)count));
+        var rows = await RawRows(session, AfterEqualSql, ("@board", boardId), ("@score", score), ("@seq", seq), ("@n", (long)count));
         if (rows.Count < count)
-            rows.AddRange(Rows(connection, transaction, AfterLowerSql, ("@board", boardId), ("@score", score), ("@n", (long)(count - rows.Count))));
+            rows.AddRange(await RawRows(session, AfterLowerSql, ("@board", boardId), ("@score", score), ("@n", (long)(count - rows.Count))));
         return rows;
     }
 
     /// <summary>The rows before (score, seq), nearest first.</summary>
-    static List<RawRow> RowsBefore(DbConnection connection, DbTransaction transaction, string boardId, long score, long seq, int count)
+    static async ValueTask<List<RawRow>> RowsBefore(SqlSession session, string boardId, long score, long seq, int count)
     {
         if (count == 0) return [];
-        var rows = Rows(connection, transaction, BeforeEqualSql, ("@board", boardId), ("@score", score), ("@seq", seq), ("@n", (long)count));
+        var rows = await RawRows(session, BeforeEqualSql, ("@board", boardId), ("@score", score), ("@seq", seq), ("@n", (long)count));
         if (rows.Count < count)
-            rows.AddRange(Rows(connection, transaction, BeforeHigherSql, ("@board", boardId), ("@score", score), ("@n", (long)(count - rows.Count))));
+            rows.AddRange(await RawRows(session, BeforeHigherSql, ("@board", boardId), ("@score", score), ("@n", (long)(count - rows.Count))));
         return rows;
     }
 
     /// <summary>Fills in the display names of the rows' players, in one query.</summary>
-    static void Name(DbConnection connection, DbTransaction? transaction, List<RawRow> rows)
+    static async ValueTask Name(SqlSession session, List<RawRow> rows)
     {
-        var names = LoadNames(connection, transaction, rows.Select(r => r.Player).Distinct(StringComparer.Ordinal).ToList());
+        var names = await LoadNames(session, rows.Select(r => r.Player).Distinct(StringComparer.Ordinal).ToList());
         foreach (var row in rows) row.Name = names.GetValueOrDefault(row.Player, "");
     }
 
-    static Dictionary<string, string> LoadNames(DbConnection connection, DbTransaction? transaction, IReadOnlyList<string> ids)
+    static async ValueTask<Dictionary<string, string>> LoadNames(SqlSession session, IReadOnlyList<string> ids)
     {
         var found = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var chunk in ids.Chunk(MaxRows))
         {
             var names = chunk.Select((_, i) => $"@id{i}").ToArray();
-            using var command = Sql.Command(connection, transaction, $"SELECT id, display_name FROM players WHERE id IN ({string.Join(", ", names)})",
-                chunk.Select((id, i) => (names[i], (object)id)).ToArray());
-            using var reader = command.ExecuteReader();
-            while (reader.Read()) found[reader.GetString(0)] = reader.GetString(1);
+            var rows = await Sql.Rows(session, $"SELECT id, display_name FROM players WHERE id IN ({string.Join(", ", names)})",
+                reader => (Id: reader.GetString(0), Name: reader.GetString(1)), chunk.Select((id, i) => (names[i], (object)id)).ToArray());
+            foreach (var (id, name) in rows) found[id] = name;
         }
         return found;
     }
 
-    static long Rank(DbConnection connection, DbTransaction? transaction, string boardId, long score, long seq)
+    static async ValueTask<long> Rank(SqlSession session, string boardId, long score, long seq)
     {
         var bucket = score / ScoreSchema.BucketWidth;
-        using var command = Sql.Command(connection, transaction, RankSql,
+        var parts = await Sql.Rows(session, RankSql,
+            reader => Sql.ToLong(reader.GetValue(0)) + Sql.ToLong(reader.GetValue(1)) + Sql.ToLong(reader.GetValue(2)),
             ("@board", boardId), ("@bucket", bucket), ("@score", score), ("@bucketEnd", (bucket + 1) * ScoreSchema.BucketWidth), ("@seq", seq));
-        using var reader = command.ExecuteReader();
-        reader.Read();
-        return Sql.ToLong(reader.GetValue(0)) + Sql.ToLong(reader.GetValue(1)) + Sql.ToLong(reader.GetValue(2)) + 1;
+        return parts[0] + 1;
     }
 
-    static List<RawRow> Rows(DbConnection connection, DbTransaction? transaction, string text, params (string Name, object Value)[] parameters)
-    {
-        using var command = Sql.Command(connection, transaction, text, parameters);
-        using var reader = command.ExecuteReader();
-        var rows = new List<RawRow>();
-        while (reader.Read())
-        {
-            rows.Add(new RawRow(reader.GetString(0), Sql.ToLong(reader.GetValue(1)), Sql.ToLong(reader.GetValue(2)), Sql.ToLong(reader.GetValue(3))));
-        }
-        return rows;
-    }
+    static ValueTask<List<RawRow>> RawRows(SqlSession session, string text, params (string Name, object Value)[] parameters) =>
+        Sql.Rows(session, text, reader => new RawRow(reader.GetString(0), Sql.ToLong(reader.GetValue(1)), Sql.ToLong(reader.GetValue(2)),
+            Sql.ToLong(reader.GetValue(3))), parameters);
 
     /// <summary>A row as read, before its rank is known; the display name is filled in for the rows a page shows.</summary>
     sealed class RawRow(string player, long score, long seq, long recordedAt)
@@ -414,12 +473,19 @@ public sealed class ScoreStore : IDisposable
 
     /// <summary>The profiles of the players among <paramref name="playerIds"/> that the store knows, in the order
     /// asked, each once.</summary>
-    public IReadOnlyList<PlayerProfile> LoadPlayers(IReadOnlyList<string> playerIds)
+    public IReadOnlyList<PlayerProfile> LoadPlayers(IReadOnlyList<string> playerIds) =>
+        Sql.Completed(Players(playerIds, false, CancellationToken.None));
+
+    /// <inheritdoc cref="LoadPlayers"/>
+    public Task<IReadOnlyList<PlayerProfile>> LoadPlayersAsync(IReadOnlyList<string> playerIds, CancellationToken cancel = default) =>
+        Players(playerIds, true, cancel).AsTask();
+
+    async ValueTask<IReadOnlyList<PlayerProfile>> Players(IReadOnlyList<string> playerIds, bool async, CancellationToken cancel)
     {
         ArgumentNullException.ThrowIfNull(playerIds);
         var wanted = playerIds.Where(id => id is not null).Distinct(StringComparer.Ordinal).ToList();
         if (wanted.Count == 0) return [];
-        var found = Read("load players", connection => LoadNames(connection, null, wanted));
+        var found = await Read("load players", session => LoadNames(session, wanted), async, cancel);
         return wanted.Where(found.ContainsKey).Select(id => new PlayerProfile(id, found[id])).ToList();
     }
 
@@ -427,142 +493,176 @@ public sealed class ScoreStore : IDisposable
     public IReadOnlyList<PlayerProfile> FindPlayersByName(string displayName)
     {
         ArgumentNullException.ThrowIfNull(displayName);
-        return Read("find players", connection =>
-        {
-            using var command = Sql.Command(connection, null, "SELECT id, display_name FROM players WHERE display_name = @name ORDER BY id", ("@name", displayName));
-            using var reader = command.ExecuteReader();
-            var players = new List<PlayerProfile>();
-            while (reader.Read()) players.Add(new PlayerProfile(reader.GetString(0), reader.GetString(1)));
-            return players;
-        });
+        return Sql.Completed(Read("find players", session => Sql.Rows(session, "SELECT id, display_name FROM players WHERE display_name = @name ORDER BY id",
+            reader => new PlayerProfile(reader.GetString(0), reader.GetString(1)), ("@name", displayName)), false, CancellationToken.None));
     }
 
     /// <summary>Makes <paramref name="friendId"/> one of <paramref name="playerId"/>'s friends (one way: the friend's own
     /// social collection does not change).</summary>
-    public FriendOutcome AddFriend(string playerId, string friendId)
+    public FriendOutcome AddFriend(string playerId, string friendId) => Sql.Completed(Befriend(playerId, friendId, false, CancellationToken.None));
+
+    /// <inheritdoc cref="AddFriend"/>
+    public Task<FriendOutcome> AddFriendAsync(string playerId, string friendId, CancellationToken cancel = default) =>
+        Befriend(playerId, friendId, true, cancel).AsTask();
+
+    ValueTask<FriendOutcome> Befriend(string playerId, string friendId, bool async, CancellationToken cancel)
     {
         ArgumentNullException.ThrowIfNull(playerId);
         ArgumentNullException.ThrowIfNull(friendId);
-        if (string.Equals(playerId, friendId, StringComparison.Ordinal)) return FriendOutcome.Self;
-        return Write("add a friend", (connection, transaction) =>
+        if (string.Equals(playerId, friendId, StringComparison.Ordinal)) return ValueTask.FromResult(FriendOutcome.Self);
+        return Write("add a friend", async session =>
         {
-            var known = Sql.Long(connection, transaction, "SELECT COUNT(*) FROM players WHERE id = @a OR id = @b", ("@a", playerId), ("@b", friendId));
+            var known = await Sql.Long(session, "SELECT COUNT(*) FROM players WHERE id = @a OR id = @b", ("@a", playerId), ("@b", friendId));
             if (known != 2) return FriendOutcome.UnknownPlayer;
-            var added = Sql.Execute(connection, transaction,
+            var added = await Sql.Execute(session,
                 "INSERT INTO friends (player, friend) VALUES (@player, @friend) ON CONFLICT (player, friend) DO NOTHING",
                 ("@player", playerId), ("@friend", friendId));
             return added == 1 ? FriendOutcome.Added : FriendOutcome.AlreadyFriends;
-        });
+        }, async, cancel);
     }
 
     /// <summary>The identifiers of the players <paramref name="playerId"/> added as friends.</summary>
     public IReadOnlyList<string> FriendsOf(string playerId)
     {
         ArgumentNullException.ThrowIfNull(playerId);
-        return Read("load friends", connection =>
-        {
-            using var command = Sql.Command(connection, null, "SELECT friend FROM friends WHERE player = @player ORDER BY friend", ("@player", playerId));
-            using var reader = command.ExecuteReader();
-            var friends = new List<string>();
-            while (reader.Read()) friends.Add(reader.GetString(0));
-            return friends;
-        });
+        return Sql.Completed(Read("load friends", session => Sql.Rows(session, "SELECT friend FROM friends WHERE player = @player ORDER BY friend",
+            reader => reader.GetString(0), ("@player", playerId)), false, CancellationToken.None));
     }
 
     /// <summary>
     /// Loads many bests at once (seeding a board, benchmarks): each player is registered and their score posted with
     /// the usual rules (best only, range checked), in one transaction. Returns how many bests changed. Much faster than
-    /// posting one by one: the counts are rebuilt once at the end.
+    /// posting one by one: the counts are rebuilt once at the end. Records are numbered in the order given, after
+    /// every record before, from the same numbers as posts.
     /// </summary>
     public long ImportBests(string boardId, IEnumerable<(string PlayerId, string DisplayName, long Score)> bests)
     {
         ArgumentNullException.ThrowIfNull(bests);
         if (!boards.TryGetValue(boardId, out var board)) throw new ArgumentException($"No board {boardId}.", nameof(boardId));
-        return Write("import scores", (connection, transaction) =>
+        return Sql.Completed(Write("import scores", session => Import(session, board, bests), false, CancellationToken.None));
+    }
+
+    async ValueTask<long> Import(SqlSession session, BoardDefinition board, IEnumerable<(string PlayerId, string DisplayName, long Score)> bests)
+    {
+        // With a sequence each row takes its number as a post would; with the counter, the numbers are counted here
+        // from its value and it is set once at the end (the import holds the writer throughout).
+        var sequence = database.RecordSequence;
+        var seq = sequence is null ? await Sql.Long(session, "SELECT value FROM record_counter") ?? 0 : 0;
+        var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
+        using var player = Sql.Command(session,
+            "INSERT INTO players (id, display_name) VALUES (@id, @name) ON CONFLICT (id) DO UPDATE SET display_name = excluded.display_name",
+            ("@id", ""), ("@name", ""));
+        (string, object)[] bestParameters = [("@board", board.Id), ("@player", ""), ("@score", 0L), ("@at", now)];
+        using var best = Sql.Command(session,
+            "INSERT INTO scores (board, player, score, recorded_at, seq) VALUES (@board, @player, @score, @at, " +
+            (sequence is null ? "@seq" : $"nextval('{sequence}')") + ") " +
+            "ON CONFLICT (board, player) DO UPDATE SET score = excluded.score, seq = excluded.seq, recorded_at = excluded.recorded_at " +
+            "WHERE excluded.score > scores.score",
+            sequence is null ? [.. bestParameters, ("@seq", 0L)] : bestParameters);
+        player.Prepare();
+        best.Prepare();
+        long changed = 0;
+        foreach (var (playerId, displayName, score) in bests)
         {
-            var seq = Sql.Long(connection, transaction, "SELECT value FROM record_counter") ?? 0;
-            var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
-            using var player = Sql.Command(connection, transaction,
-                "INSERT INTO players (id, display_name) VALUES (@id, @name) ON CONFLICT (id) DO UPDATE SET display_name = excluded.display_name",
-                ("@id", ""), ("@name", ""));
-            using var best = Sql.Command(connection, transaction,
-                "INSERT INTO scores (board, player, score, seq, recorded_at) VALUES (@board, @player, @score, @seq, @at) " +
-                "ON CONFLICT (board, player) DO UPDATE SET score = excluded.score, seq = excluded.seq, recorded_at = excluded.recorded_at " +
-                "WHERE excluded.score > scores.score",
-                ("@board", boardId), ("@player", ""), ("@score", 0L), ("@seq", 0L), ("@at", now));
-            player.Prepare();
-            best.Prepare();
-            long changed = 0;
-            foreach (var (playerId, displayName, score) in bests)
-            {
-                CheckIdentifier(playerId, nameof(bests));
-                CheckDisplayName(displayName);
-                if (!board.Accepts(score)) throw new ArgumentOutOfRangeException(nameof(bests), score, $"Outside the range of board {boardId}.");
-                player.Parameters[0].Value = playerId;
-                player.Parameters[1].Value = displayName;
-                player.ExecuteNonQuery();
-                best.Parameters[1].Value = playerId;
-                best.Parameters[2].Value = score;
-                best.Parameters[3].Value = ++seq;
-                changed += best.ExecuteNonQuery();
-            }
-            Sql.Execute(connection, transaction, "UPDATE record_counter SET value = @seq", ("@seq", seq));
-            Sql.Execute(connection, transaction, "DELETE FROM score_counts WHERE board = @board", ("@board", boardId));
-            Sql.Execute(connection, transaction, "DELETE FROM bucket_counts WHERE board = @board", ("@board", boardId));
-            Sql.Execute(connection, transaction,
-                "INSERT INTO score_counts (board, score, records) SELECT board, score, COUNT(*) FROM scores WHERE board = @board GROUP BY board, score",
-                ("@board", boardId));
-            Sql.Execute(connection, transaction,
-                "INSERT INTO bucket_counts (board, bucket, records) SELECT board, score / @width, COUNT(*) FROM scores WHERE board = @board " +
-                "GROUP BY board, score / @width",
-                ("@board", boardId), ("@width", ScoreSchema.BucketWidth));
-            return changed;
-        });
+            CheckIdentifier(playerId, nameof(bests));
+            CheckDisplayName(displayName);
+            if (!board.Accepts(score)) throw new ArgumentOutOfRangeException(nameof(bests), score, $"Outside the range of board {board.Id}.");
+            player.Parameters[0].Value = playerId;
+            player.Parameters[1].Value = displayName;
+            await Sql.Execute(session, player);
+            best.Parameters[1].Value = playerId;
+            best.Parameters[2].Value = score;
+            if (sequence is null) best.Parameters[4].Value = ++seq;
+            changed += await Sql.Execute(session, best);
+        }
+        if (sequence is null) await Sql.Execute(session, "UPDATE record_counter SET value = @seq", ("@seq", seq));
+        await Sql.Execute(session, "DELETE FROM score_counts WHERE board = @board", ("@board", board.Id));
+        await Sql.Execute(session, "DELETE FROM bucket_counts WHERE board = @board", ("@board", board.Id));
+        await Sql.Execute(session,
+            "INSERT INTO score_counts (board, score, records) SELECT board, score, COUNT(*) FROM scores WHERE board = @board GROUP BY board, score",
+            ("@board", board.Id));
+        await Sql.Execute(session,
+            "INSERT INTO bucket_counts (board, bucket, records) SELECT board, score / @width, COUNT(*) FROM scores WHERE board = @board " +
+            "GROUP BY board, score / @width",
+            ("@board", board.Id), ("@width", ScoreSchema.BucketWidth));
+        return changed;
     }
 
     /// <summary>The player's best on the board, or null when they have none there: one read by the table's key.</summary>
-    public long? BestOf(string boardId, string playerId)
+    public long? BestOf(string boardId, string playerId) => Sql.Completed(Best(boardId, playerId, false, CancellationToken.None));
+
+    /// <inheritdoc cref="BestOf"/>
+    public Task<long?> BestOfAsync(string boardId, string playerId, CancellationToken cancel = default) => Best(boardId, playerId, true, cancel).AsTask();
+
+    ValueTask<long?> Best(string boardId, string playerId, bool async, CancellationToken cancel)
     {
         ArgumentNullException.ThrowIfNull(boardId);
         ArgumentNullException.ThrowIfNull(playerId);
-        return Read("read a best", connection => Sql.Long(connection, null, "SELECT score FROM scores WHERE board = @board AND player = @player",
-            ("@board", boardId), ("@player", playerId)));
+        return Read("read a best", session => Sql.Long(session, "SELECT score FROM scores WHERE board = @board AND player = @player",
+            ("@board", boardId), ("@player", playerId)), async, cancel);
     }
 
     /// <summary>The sum of the player's bests on <paramref name="boardIds"/> (0 when they have none): one query.</summary>
-    public long SumOfBests(string playerId, IReadOnlyList<string> boardIds)
+    public long SumOfBests(string playerId, IReadOnlyList<string> boardIds) => Sql.Completed(Sum(playerId, boardIds, false, CancellationToken.None));
+
+    /// <inheritdoc cref="SumOfBests"/>
+    public Task<long> SumOfBestsAsync(string playerId, IReadOnlyList<string> boardIds, CancellationToken cancel = default) =>
+        Sum(playerId, boardIds, true, cancel).AsTask();
+
+    async ValueTask<long> Sum(string playerId, IReadOnlyList<string> boardIds, bool async, CancellationToken cancel)
     {
         ArgumentNullException.ThrowIfNull(playerId);
         ArgumentNullException.ThrowIfNull(boardIds);
         if (boardIds.Count == 0) return 0;
         var names = string.Join(", ", boardIds.Select((_, i) => $"@b{i}"));
         var parameters = boardIds.Select((id, i) => ($"@b{i}", (object)id)).Append(("@player", playerId)).ToArray();
-        return Read("add up bests", connection =>
-            Sql.Long(connection, null, $"SELECT COALESCE(SUM(score), 0) FROM scores WHERE board IN ({names}) AND player = @player", parameters) ?? 0);
+        return await Read("add up bests", session =>
+            Sql.Long(session, $"SELECT COALESCE(SUM(score), 0) FROM scores WHERE board IN ({names}) AND player = @player", parameters), async, cancel) ?? 0;
     }
 
     /// <summary>Number of players with a score on the board (0 for an unknown board).</summary>
     public long CountScores(string boardId)
     {
         ArgumentNullException.ThrowIfNull(boardId);
-        return Read("count scores", connection => Sql.Long(connection, null, TotalSql, ("@board", boardId)) ?? 0);
+        return Sql.Completed(Read("count scores", session => Sql.Long(session, TotalSql, ("@board", boardId)), false, CancellationToken.None)) ?? 0;
     }
 
-    T Read<T>(string what, Func<DbConnection, T> work) => Run(what, work);
+    /// <summary>Runs <paramref name="work"/> on a connection of the engine's for reading.</summary>
+    async ValueTask<T> Read<T>(string what, Func<SqlSession, ValueTask<T>> work, bool async, CancellationToken cancel)
+    {
+        try
+        {
+            return await database.Read(connection => work(new SqlSession(connection, null, async, cancel)), async, cancel);
+        }
+        catch (DbException e)
+        {
+            throw Fault(what, e);
+        }
+    }
 
-    T Write<T>(string what, Func<DbConnection, DbTransaction, T> work)
+    /// <summary>Runs <paramref name="work"/> in a transaction on the engine's connection for writing, and commits it.
+    /// A write that met another at once (see <see cref="ScoreDatabase.IsRetryable"/>) was rolled back and runs again.</summary>
+    async ValueTask<T> Write<T>(string what, Func<SqlSession, ValueTask<T>> work, bool async, CancellationToken cancel)
     {
         for (var attempt = 1; ; attempt++)
         {
             try
             {
-                return database.Use(connection =>
+                return await database.Write(async connection =>
                 {
-                    using var transaction = connection.BeginTransaction();
-                    var result = work(connection, transaction);
-                    transaction.Commit();
-                    return result;
-                });
+                    var session = new SqlSession(connection, null, async, cancel);
+                    var transaction = await session.Begin();
+                    try
+                    {
+                        var result = await work(session.In(transaction));
+                        await session.Commit(transaction);
+                        return result;
+                    }
+                    finally
+                    {
+                        await session.End(transaction);
+                    }
+                }, async, cancel);
             }
             catch (DbException e) when (attempt < 3 && database.IsRetryable(e))
             {
@@ -572,18 +672,6 @@ public sealed class ScoreStore : IDisposable
             {
                 throw Fault(what, e);
             }
-        }
-    }
-
-    T Run<T>(string what, Func<DbConnection, T> work)
-    {
-        try
-        {
-            return database.Use(work);
-        }
-        catch (DbException e)
-        {
-            throw Fault(what, e);
         }
     }
 

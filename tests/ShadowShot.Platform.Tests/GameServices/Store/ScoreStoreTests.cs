@@ -224,6 +224,37 @@ public class ScoreStoreTests : IDisposable
     }
 
     [StoreFact]
+    public async Task Posts_awaited_at_once_first_posts_of_one_player_among_them_keep_each_best_and_the_counts_right()
+    {
+        const int players = 12;
+        for (var i = 0; i < players; i++) await Store.RegisterPlayerAsync(Id(i), $"Player {i}");
+        var posted = new long[players][];
+        // Every player posts in waves of four at once, from the first wave (whose posts race to make the player's row)
+        // on; the scores cross the bucket edges at 256, 512 and 768, where two posts share and trade count rows.
+        await Task.WhenAll(Enumerable.Range(0, players).Select(i => Task.Run(async () =>
+        {
+            var random = new Random(i);
+            posted[i] = Enumerable.Range(0, 24).Select(_ => random.Next(2) == 0 ? EdgeScores[random.Next(EdgeScores.Length)] : 200L + random.Next(600)).ToArray();
+            foreach (var wave in posted[i].Chunk(4))
+            {
+                var outcomes = await Task.WhenAll(wave.Select(score => Store.ReportScoreAsync(Id(i), Level, score)));
+                Assert.All(outcomes, outcome => Assert.True(outcome is PostOutcome.NewBest or PostOutcome.NotBetter, $"{outcome}"));
+            }
+        })));
+
+        var rows = (await Store.LoadScoresAsync(Level, LeaderboardStart.TopScores, 100, LeaderboardCollection.Public, null))!.Rows;
+        Assert.Equal(posted.Select(p => p.Max()).OrderDescending(), rows.Select(r => r.Score));
+        Assert.Equal(Enumerable.Range(1, players).Select(r => (long)r), rows.Select(r => r.Rank));
+        Assert.Equal(players, Store.CountScores(Level));
+        foreach (var row in rows)
+        {
+            var centred = (await Store.LoadScoresAsync(Level, LeaderboardStart.PlayerCentered, 1, LeaderboardCollection.Public, row.PlayerId))!;
+            Assert.Equal((row.Rank, row.Score), (centred.Player!.Rank, centred.Player.Score));
+            Assert.Equal(row.Score, await Store.BestOfAsync(Level, row.PlayerId));
+        }
+    }
+
+    [StoreFact]
     public void The_social_collection_is_the_player_and_the_friends_they_added_ranked_among_themselves()
     {
         fixture.Seed(Level, 900, 800, 700, 600, 500);
