@@ -14,6 +14,9 @@ namespace ShadowShot.Services.Tests.Api;
 
 /// <summary>The server as its operators see it: health and readiness, metrics, the store's outages said once, the
 /// addresses behind a reverse proxy, and new players per address.</summary>
+/// <remarks>Alone, not beside other test classes: a metrics listener hears every meter of its name in the process, so
+/// another server's proofs would be counted in this one's.</remarks>
+[Collection(MetricsAlone.Name)]
 public sealed class OperationsTests
 {
     [Fact]
@@ -135,4 +138,10 @@ public sealed class OperationsTests
         var refusal = Assert.Throws<InvalidOperationException>(() => ServerSettings.From(configuration));
         Assert.Contains("TrustedProxies", refusal.Message, StringComparison.Ordinal);
     }
+}
+
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class MetricsAlone
+{
+    public const string Name = "metrics, alone";
 }
